@@ -1,0 +1,153 @@
+using Microsoft.Data.Sqlite;
+using Kalvora.Platform.Core;
+
+namespace Kalvora.Platform.Store;
+
+/// <summary>
+/// Preference store in one SQLite file. Each write is its own committed statement, so a value that
+/// was written survives the process being killed right after. Values are cached in memory for reads.
+/// A file that is not a readable database is moved aside and a fresh store is started.
+/// </summary>
+public sealed class SqlitePreferenceStore : IPreferenceStore
+{
+    readonly SqliteConnection m_connection;
+    readonly SqliteCommand m_upsert;
+    readonly SqliteCommand m_delete;
+    readonly Dictionary<string, PrefValue> m_cache = new();
+
+    public string Path { get; }
+    /// <summary>Where a damaged file was moved, or null when the file opened cleanly.</summary>
+    public string MovedAsidePath { get; }
+
+    public SqlitePreferenceStore(string path)
+    {
+        Path = path;
+        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!);
+        try
+        {
+            m_connection = OpenAndLoad(path, m_cache);
+        }
+        catch (Exception e) when (e is SqliteException || e is InvalidDataException)
+        {
+            m_cache.Clear();
+            MovedAsidePath = MoveAside(path);
+            Log.Line($"Preference store {path} could not be read ({FirstLine(e.Message)}); moved aside to {MovedAsidePath}, starting a fresh store.");
+            m_connection = OpenAndLoad(path, m_cache);
+        }
+        m_upsert = m_connection.CreateCommand();
+        m_upsert.CommandText = "INSERT INTO prefs(key, kind, ivalue, fvalue, svalue) VALUES ($k, $t, $i, $f, $s) " +
+                               "ON CONFLICT(key) DO UPDATE SET kind=excluded.kind, ivalue=excluded.ivalue, fvalue=excluded.fvalue, svalue=excluded.svalue";
+        m_upsert.Parameters.Add("$k", SqliteType.Text);
+        m_upsert.Parameters.Add("$t", SqliteType.Integer);
+        m_upsert.Parameters.Add("$i", SqliteType.Integer);
+        m_upsert.Parameters.Add("$f", SqliteType.Real);
+        m_upsert.Parameters.Add("$s", SqliteType.Text);
+        m_upsert.Prepare();
+        m_delete = m_connection.CreateCommand();
+        m_delete.CommandText = "DELETE FROM prefs WHERE key = $k";
+        m_delete.Parameters.Add("$k", SqliteType.Text);
+        m_delete.Prepare();
+    }
+
+    static string FirstLine(string s)
+    {
+        int i = s.IndexOf('\n');
+        return i < 0 ? s : s[..i];
+    }
+
+    static SqliteConnection OpenAndLoad(string path, Dictionary<string, PrefValue> cache)
+    {
+        var connection = new SqliteConnection(new SqliteConnectionStringBuilder
+        {
+            DataSource = path,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            Pooling = false,
+        }.ToString());
+        try
+        {
+            connection.Open();
+            Exec(connection, "PRAGMA journal_mode=WAL");
+            Exec(connection, "PRAGMA synchronous=NORMAL");
+            using (var check = connection.CreateCommand())
+            {
+                check.CommandText = "PRAGMA quick_check";
+                var result = check.ExecuteScalar() as string;
+                if (result != "ok") throw new InvalidDataException("integrity check: " + result);
+            }
+            Exec(connection, "CREATE TABLE IF NOT EXISTS prefs(key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, ivalue INTEGER, fvalue REAL, svalue TEXT)");
+            using var read = connection.CreateCommand();
+            read.CommandText = "SELECT key, kind, ivalue, fvalue, svalue FROM prefs";
+            using var reader = read.ExecuteReader();
+            while (reader.Read())
+            {
+                var kind = (PrefKind)reader.GetInt32(1);
+                cache[reader.GetString(0)] = kind switch
+                {
+                    PrefKind.Int => new PrefValue(kind, reader.IsDBNull(2) ? 0 : reader.GetInt64(2), 0, null),
+                    PrefKind.Float => new PrefValue(kind, 0, reader.IsDBNull(3) ? 0 : reader.GetDouble(3), null),
+                    _ => new PrefValue(PrefKind.String, 0, 0, reader.IsDBNull(4) ? "" : reader.GetString(4)),
+                };
+            }
+            return connection;
+        }
+        catch
+        {
+            connection.Dispose();
+            throw;
+        }
+    }
+
+    static void Exec(SqliteConnection c, string sql)
+    {
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.ExecuteNonQuery();
+    }
+
+    static string MoveAside(string path)
+    {
+        SqliteConnection.ClearAllPools();
+        string stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss");
+        string target = path + ".damaged-" + stamp;
+        for (int n = 1; File.Exists(target); n++) target = path + ".damaged-" + stamp + "-" + n;
+        File.Move(path, target);
+        foreach (var side in new[] { "-wal", "-shm", "-journal" })
+            if (File.Exists(path + side)) File.Move(path + side, target + side, true);
+        return target;
+    }
+
+    public bool TryGet(string key, out PrefValue value) => m_cache.TryGetValue(key, out value);
+
+    public void Set(string key, PrefValue value)
+    {
+        m_upsert.Parameters[0].Value = key;
+        m_upsert.Parameters[1].Value = (int)value.Kind;
+        m_upsert.Parameters[2].Value = value.Int;
+        m_upsert.Parameters[3].Value = value.Float;
+        m_upsert.Parameters[4].Value = (object)value.Text ?? DBNull.Value;
+        m_upsert.ExecuteNonQuery();
+        m_cache[key] = value;
+    }
+
+    public bool Delete(string key)
+    {
+        m_delete.Parameters[0].Value = key;
+        m_delete.ExecuteNonQuery();
+        return m_cache.Remove(key);
+    }
+
+    public void DeleteAll()
+    {
+        Exec(m_connection, "DELETE FROM prefs");
+        m_cache.Clear();
+    }
+
+    public IEnumerable<string> Keys => m_cache.Keys;
+
+    public void Dispose()
+    {
+        m_upsert.Dispose();
+        m_delete.Dispose();
+        m_connection.Dispose();
+    }
+}

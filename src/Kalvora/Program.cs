@@ -1,0 +1,6 @@
+namespace Kalvora;
+
+public static class Program
+{
+    public static int Main(string[] args) => 0;
+}
