@@ -35,7 +35,8 @@ public sealed class RunOptions
     public string ScreenshotFile;
     public string DumpFile;
     public bool Bench;
-    public double ProcessStartSeconds;
+    /// <summary>When the process started (for the start-up figure).</summary>
+    public DateTime ProcessStart = DateTime.Now;
     /// <summary>Frames at the start not counted in the bench figures (warm-up).</summary>
     public int BenchWarmupFrames = 60;
 }
@@ -103,7 +104,7 @@ public sealed class GameHost
                 if (m_options.DumpFile != null) SceneDump.Write(m_options.DumpFile);
             }
             m_window.EndFrame();
-            if (startupMs < 0) startupMs = (Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency - m_options.ProcessStartSeconds) * 1000.0;
+            if (startupMs < 0) startupMs = (DateTime.Now - m_options.ProcessStart).TotalMilliseconds;
             if (last_) break;
             if (!GameTime.FixedStep.HasValue) m_window.Pace(clock.Elapsed.TotalSeconds - frameStart, GameTime.TargetFrameRate);
         }
