@@ -129,15 +129,19 @@ public class GM
 
         if (!players.TryGetValue(Key(lv), out var row) || exp <= row.Exp) return false;
 
+        int startLv = lv;
         while (exp > row.Exp)
         {
+            bool hasNext = players.TryGetValue(Key(lv + 1), out var next);
+            // A row that asks for no experience and has no row after it could never be left: it
+            // would grant a level per pass, forever.
+            if (!hasNext && row.Exp <= 0) break;
             exp -= row.Exp;
             lv++;
             AchiveData.GetInstance().Add(1, 1, true);
-            if (players.TryGetValue(Key(lv), out var next)) row = next;
-            // A row that asks for no experience, with no row after it, would grant levels forever.
-            else if (row.Exp <= 0) break;
+            if (hasNext) row = next;
         }
+        if (lv == startLv) return false;
 
         Prefs.SetInt(Constant.LOCALDATA_EXP, exp);
         Prefs.SetInt(Constant.LOCALDATA_LV, lv);
@@ -259,9 +263,13 @@ public class GM
 
     public void ResetFirstShare(int value) => Prefs.SetInt(Constant.LOCALDATA_FIRSTSHARE, value);
 
+    /// <summary>
+    /// Writes today as the install date unless one is stored. An unreadable date counts as none:
+    /// left in place, it would keep the player "new" for ever.
+    /// </summary>
     public void SaveInstallTime()
     {
-        if (Prefs.GetString(Constant.LOCALDATA_INITTIME, Constant.NO_DATE) != Constant.NO_DATE) return;
+        if (StoredText.ReadDate(Constant.LOCALDATA_INITTIME) != null) return;
         Prefs.SetString(Constant.LOCALDATA_INITTIME, StoredText.FormatDate(GameClock.Now));
     }
 

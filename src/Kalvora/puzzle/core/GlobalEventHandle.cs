@@ -1,3 +1,5 @@
+using Kalvora.Platform.Core;
+
 namespace Kalvora.Puzzle.Core;
 
 /// <summary>
@@ -29,7 +31,7 @@ public static class GlobalEventHandle
     /// <summary>A return button: the game list rebuilds itself.</summary>
     public static event Action DoGoHome;
     /// <summary>A prop panel opened or closed: closing flag and the objects of the prop overlay.</summary>
-    public static event Action<bool, List<object>> DoUseProps;
+    public static event Action<bool, List<SceneObject>> DoUseProps;
     /// <summary>Video cool-down: remaining time "mm:ss" and whether a video is available.</summary>
     public static event Action<string, bool> AdsHandle;
     /// <summary>Open a page or a game of the hub: page name and value.</summary>
@@ -45,7 +47,7 @@ public static class GlobalEventHandle
     public static void EmitAddExpHandle(bool isLevelUp) => AddExpHandle?.Invoke(isLevelUp);
     public static void EmitDoClickBottom() => DoClickBottom?.Invoke();
     public static void EmitDoGoHome() => DoGoHome?.Invoke();
-    public static void EmitDoUseProps(bool isDel, List<object> objs) => DoUseProps?.Invoke(isDel, objs);
+    public static void EmitDoUseProps(bool isDel, List<SceneObject> objs) => DoUseProps?.Invoke(isDel, objs);
     public static void EmitAdsHandle(string timer, bool isEnd) => AdsHandle?.Invoke(timer, isEnd);
     public static void EmitClickPageButtonHandle(string name, int value) => OnClickPageButtonHandle?.Invoke(name, value);
     public static void EmitDoRefreshCheckPoint(int lv) => DoRefreshCheckPoint?.Invoke(lv);

@@ -7,7 +7,11 @@ namespace Kalvora.Tests.Puzzle.Core;
 public sealed class GlobalEventHandleTests : IDisposable
 {
     public GlobalEventHandleTests() => GlobalEventHandle.ResetForTests();
-    public void Dispose() => GlobalEventHandle.ResetForTests();
+    public void Dispose()
+    {
+        GlobalEventHandle.ResetForTests();
+        Engine.Reset();
+    }
 
     [Fact]
     public void Event_reaches_subscribers_in_subscription_order_and_stops_after_unsubscribe()
@@ -54,7 +58,7 @@ public sealed class GlobalEventHandleTests : IDisposable
         GlobalEventHandle.EmitAddExpHandle(true);
         GlobalEventHandle.EmitDoClickBottom();
         GlobalEventHandle.EmitDoGoHome();
-        GlobalEventHandle.EmitDoUseProps(true, new List<object>());
+        GlobalEventHandle.EmitDoUseProps(true, new List<SceneObject>());
         GlobalEventHandle.EmitAdsHandle("09:59", false);
         GlobalEventHandle.EmitClickPageButtonHandle("task", 0);
         GlobalEventHandle.EmitDoRefreshCheckPoint(3);
@@ -87,7 +91,7 @@ public sealed class GlobalEventHandleTests : IDisposable
         GlobalEventHandle.EmitAddExpHandle(false);
         GlobalEventHandle.EmitDoClickBottom();
         GlobalEventHandle.EmitDoGoHome();
-        GlobalEventHandle.EmitDoUseProps(false, new List<object> { 1, 2 });
+        GlobalEventHandle.EmitDoUseProps(false, new List<SceneObject> { new("a"), new("b") });
         GlobalEventHandle.EmitAdsHandle("01:30", true);
         GlobalEventHandle.EmitClickPageButtonHandle("shop", 6);
         GlobalEventHandle.EmitDoRefreshCheckPoint(9);
