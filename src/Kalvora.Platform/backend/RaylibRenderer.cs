@@ -21,8 +21,6 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         public Texture2D Value;
     }
 
-    static readonly int[] s_preloadRanges = { 0x20, 0x7E, 0xA0, 0xFF, 0x400, 0x4FF };
-
     readonly FontLibrary m_fonts;
     readonly List<GpuTexture> m_textures = new();
     readonly List<RectF> m_clips = new();
@@ -243,33 +241,15 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     // ---- text ------------------------------------------------------------------------------
 
     /// <summary>
-    /// Builds the atlases of a font for the given on-screen sizes with ASCII, Latin-1 and Cyrillic, so
-    /// the first frames draw without rasterizing. Other characters are added when a text needs them.
+    /// Builds and uploads the atlases of a font for the given on-screen sizes with ASCII, Latin-1 and
+    /// Cyrillic, so the first frames draw without rasterizing (start it earlier, off the window's
+    /// thread, with <see cref="FontLibrary.Prepare"/>). Other characters are added when a text needs them.
     /// </summary>
     public void PreloadFont(FontAsset font, params float[] screenSizes)
     {
         var state = m_fonts.StateOf(font);
         if (state == null) return;
-        foreach (float size in screenSizes)
-        {
-            var atlas = AtlasOf(state, FontLibrary.BucketFor(size));
-            if (atlas.HasPending) atlas.Flush(m_frame);
-        }
-    }
-
-    GlyphAtlas AtlasOf(FontState state, int bucket)
-    {
-        if (state.Atlases[bucket] is GlyphAtlas atlas) return atlas;
-        atlas = new GlyphAtlas(state, FontLibrary.Buckets[bucket]);
-        state.Atlases[bucket] = atlas;
-        var primary = state.FaceAt(0);
-        if (primary?.Usable == true)
-        {
-            for (int r = 0; r < s_preloadRanges.Length; r += 2)
-                for (int c = s_preloadRanges[r]; c <= s_preloadRanges[r + 1]; c++)
-                    if (primary.Has(c)) atlas.Request(state.GlyphFor(c));
-        }
-        return atlas;
+        foreach (float size in screenSizes) state.AtlasFor(FontLibrary.BucketFor(size)).Flush(m_frame);
     }
 
     public Vector2 MeasureText(FontAsset font, ReadOnlySpan<char> text, float size, float spacing) =>
@@ -287,8 +267,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         var m = transform;
         float axisScale = MathF.Max(MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12), MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22));
         int bucket = FontLibrary.BucketFor(size * axisScale);
-        var atlas = AtlasOf(state, bucket);
-        if ((layout.ReadyBuckets & (1u << bucket)) == 0) EnsureGlyphs(state, atlas, layout, bucket);
+        var atlas = state.AtlasFor(bucket);
+        if ((layout.ReadyBuckets & (1u << bucket)) == 0) EnsureGlyphs(atlas, layout, bucket);
+        if (atlas.NeedsUpload) atlas.Upload();
 
         int em = atlas.EmPixels;
         float k = size / em;
@@ -333,7 +314,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// Queues the text's glyphs that the atlas lacks and rebuilds it if it has not been rebuilt this
     /// frame; otherwise they appear next frame. Once all are there the text skips this check.
     /// </summary>
-    void EnsureGlyphs(FontState state, GlyphAtlas atlas, TextLayout layout, int bucket)
+    void EnsureGlyphs(GlyphAtlas atlas, TextLayout layout, int bucket)
     {
         for (int i = 0; i < layout.Count; i++) atlas.Request(layout.Glyphs[i]);
         if (atlas.HasPending && atlas.CanFlush(m_frame)) atlas.Flush(m_frame);
@@ -351,12 +332,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         m_disposed = true;
         foreach (var t in m_textures) Raylib.UnloadTexture(t.Value);
         m_textures.Clear();
-        foreach (var state in m_fonts.States)
-            for (int i = 0; i < state.Atlases.Length; i++)
-            {
-                (state.Atlases[i] as GlyphAtlas)?.Dispose();
-                state.Atlases[i] = null;
-            }
+        foreach (var state in m_fonts.States) state.ReleaseAtlases();
     }
 }
 
