@@ -73,22 +73,38 @@ public class RaylibDisplayTests
     }
 
     [DisplayFact]
-    public void TurningToLandscapeResizesTheWindowAndTheView()
+    public void TurningResizesTheWindowAndTheViewAlsoWhenTurnedWhileFullScreen()
     {
         Display.Reset();
         using var window = new RaylibWindow(new WindowOptions { Multisample = false });
-        window.BeginFrame();
-        window.EndFrame();
-        Assert.Equal((540, 960), (Display.Width, Display.Height));
-        Display.SetOrientation(Orientation.Landscape);
-        for (int frame = 0; frame < 5 && Display.Width != 960; frame++)
+        void Frames()
         {
-            window.BeginFrame();
-            window.EndFrame();
+            for (int frame = 0; frame < 4; frame++) { window.BeginFrame(); window.EndFrame(); }
         }
-        Assert.Equal((0, 0, 960, 540), window.View);
-        Assert.Equal((960, 540), (Display.Width, Display.Height));
-        Display.Reset();
+        try
+        {
+            Frames();
+            Assert.Equal((540, 960), (Display.Width, Display.Height));
+            Display.SetOrientation(Orientation.Landscape);
+            Frames();
+            Assert.Equal((0, 0, 960, 540), window.View);
+            Assert.Equal((960, 540), (Display.Width, Display.Height));
+
+            Display.FullScreen = true;
+            Frames();
+            int monitor = Raylib.GetCurrentMonitor();
+            Assert.Equal(Display.FitView(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor), 16f / 9f), window.View);
+            Display.SetOrientation(Orientation.Portrait);
+            Frames();
+            Display.FullScreen = false;
+            Frames();
+            Assert.Equal((0, 0, 540, 960), window.View);
+        }
+        finally
+        {
+            Display.FullScreen = false;
+            Display.Reset();
+        }
     }
 
     static void DrawScene(RaylibRenderer r, FontAsset font, Texture solid, float[] textWidths)
