@@ -74,6 +74,7 @@ internal sealed unsafe class GlyphAtlas : IDisposable
     /// <summary>Queues a glyph for the next flush.</summary>
     public void Request(int glyph)
     {
+        if (glyph < 0) return;
         ref var slot = ref Slot(glyph);
         if (slot.State != GlyphSlot.Unknown) return;
         slot.State = GlyphSlot.Pending;

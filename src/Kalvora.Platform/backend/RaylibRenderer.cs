@@ -207,14 +207,16 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         var pixmap = texture.Source;
         // Generated art leaves fully transparent pixels black; filtering would blend that black into
         // soft edges, so those pixels take their neighbours' colour first (alpha stays zero).
-        var pixels = texture.Smooth ? TextureBleed.Spread(pixmap.Pixels, pixmap.Width, pixmap.Height) : pixmap.Pixels;
+        bool mipmapped = texture.Smooth && Math.Max(pixmap.Width, pixmap.Height) >= 64;
+        // Bilinear filtering reaches one pixel out; each mip level halves, so a second ring covers the first level.
+        var pixels = texture.Smooth ? TextureBleed.Spread(pixmap.Pixels, pixmap.Width, pixmap.Height, mipmapped ? 2 : 1) : pixmap.Pixels;
         Texture2D gpu;
         fixed (byte* data = pixels)
         {
             var image = new Image { Data = data, Width = pixmap.Width, Height = pixmap.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             gpu = Raylib.LoadTextureFromImage(image);
         }
-        if (texture.Smooth && Math.Max(pixmap.Width, pixmap.Height) >= 64)
+        if (mipmapped)
         {
             // Large pictures drawn small (icons, backgrounds) would shimmer without mipmaps.
             Raylib.GenTextureMipmaps(ref gpu);
@@ -339,10 +341,10 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 /// <summary>Spreads colour into fully transparent pixels so bilinear filtering and mipmaps do not darken soft edges.</summary>
 internal static class TextureBleed
 {
-    const int Passes = 2;
-
     /// <summary>The RGBA pixels (a copy when anything changes) where transparent pixels next to opaque ones carry their colour.</summary>
-    public static byte[] Spread(byte[] rgba, int width, int height)
+    // Large generated textures go through here at start-up, before tiering would have optimized it.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    public static byte[] Spread(byte[] rgba, int width, int height, int rings)
     {
         bool any = false;
         for (int i = 3; i < rgba.Length && !any; i += 4) any = rgba[i] == 0;
@@ -351,7 +353,7 @@ internal static class TextureBleed
         var known = new bool[width * height];
         for (int i = 0; i < known.Length; i++) known[i] = result[i * 4 + 3] != 0;
         var next = new bool[known.Length];
-        for (int pass = 0; pass < Passes; pass++)
+        for (int ring = 0; ring < rings; ring++)
         {
             Array.Copy(known, next, known.Length);
             for (int y = 0; y < height; y++)
