@@ -143,6 +143,28 @@ public class SequenceTests
     }
 
     [Fact]
+    public void A_yoyo_sequence_plays_a_looping_inner_sequence_backwards_through_its_loops()
+    {
+        var t = NewTransform();
+        int passes = 0;
+        var inner = Tweens.Sequence()
+            .Append(t.MoveLocalXTo(1f, 0.25f).SetEase(Ease.Linear))
+            .AppendCallback(() => passes++)
+            .SetLoops(2);
+        var outer = Tweens.Sequence().Append(inner).SetLoops(2, LoopType.Yoyo);
+        Engine.RunFrames(24);                    // 0.4 s: second inner loop at 0.15
+        Assert.Equal(0.6f, t.LocalPosition.X, 3);
+        Engine.RunFrames(15);                    // 0.65 s: back at 0.35, second inner loop at 0.1
+        Assert.Equal(0.4f, t.LocalPosition.X, 3);
+        Engine.RunFrames(15);                    // 0.9 s: back at 0.1, first inner loop at 0.1
+        Assert.Equal(0.4f, t.LocalPosition.X, 3);
+        Engine.RunFrames(6);
+        Assert.Equal(0f, t.LocalPosition.X);
+        Assert.Equal(2, passes);
+        Assert.False(outer.IsActive);
+    }
+
+    [Fact]
     public void Completing_a_sequence_runs_what_remains_and_killing_it_stops_everything()
     {
         var a = NewTransform("a");
