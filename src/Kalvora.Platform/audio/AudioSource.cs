@@ -1,0 +1,110 @@
+using Kalvora.Platform.Core;
+
+namespace Kalvora.Platform.Audio;
+
+/// <summary>What the game asks of the sound device. Without a device every call is silent.</summary>
+public interface IAudioBackend
+{
+    bool Available { get; }
+    /// <summary>Starts a clip; returns a voice id (0 when nothing plays).</summary>
+    int Play(AudioClip clip, float volume, float pitch, bool loop);
+    void Stop(int voice);
+    void Pause(int voice);
+    void Resume(int voice);
+    void SetVolume(int voice, float volume);
+    void SetPitch(int voice, float pitch);
+    bool IsPlaying(int voice);
+    float MasterVolume { get; set; }
+    /// <summary>Called once per frame (streams, finished voices).</summary>
+    void Update();
+}
+
+/// <summary>Keeps time like a device would, so play state can be checked without sound hardware.</summary>
+public sealed class SilentAudioBackend : IAudioBackend
+{
+    sealed class Voice { public AudioClip Clip; public double EndsAt; public bool Loop, Paused; public double PausedLeft; }
+    readonly Dictionary<int, Voice> m_voices = new();
+    int m_next = 1;
+    public readonly List<string> Played = new();
+    public bool Available => false;
+    public float MasterVolume { get; set; } = 1f;
+
+    public int Play(AudioClip clip, float volume, float pitch, bool loop)
+    {
+        if (clip == null) return 0;
+        Played.Add(clip.Name);
+        int id = m_next++;
+        m_voices[id] = new Voice { Clip = clip, Loop = loop, EndsAt = GameTime.RealTime + clip.Length / Math.Max(0.01f, pitch) };
+        return id;
+    }
+
+    public void Stop(int voice) => m_voices.Remove(voice);
+    public void Pause(int voice) { if (m_voices.TryGetValue(voice, out var v) && !v.Paused) { v.Paused = true; v.PausedLeft = v.EndsAt - GameTime.RealTime; } }
+    public void Resume(int voice) { if (m_voices.TryGetValue(voice, out var v) && v.Paused) { v.Paused = false; v.EndsAt = GameTime.RealTime + v.PausedLeft; } }
+    public void SetVolume(int voice, float volume) { }
+    public void SetPitch(int voice, float pitch) { }
+    public bool IsPlaying(int voice) => m_voices.TryGetValue(voice, out var v) && !v.Paused && (v.Loop || GameTime.RealTime < v.EndsAt);
+    public void Update() { }
+}
+
+/// <summary>The global listener volume.</summary>
+public static class AudioListener
+{
+    public static IAudioBackend Backend { get; set; } = new SilentAudioBackend();
+    public static float Volume { get => Backend.MasterVolume; set => Backend.MasterVolume = Math.Clamp(value, 0f, 1f); }
+}
+
+/// <summary>A sound source: one clip that plays, stops, pauses and loops, plus fire-and-forget one-shots.</summary>
+public sealed class AudioSource : Component
+{
+    int m_voice;
+    float m_volume = 1f, m_pitch = 1f;
+
+    public AudioClip Clip { get; set; }
+    public bool Loop { get; set; }
+    public bool PlayOnEnable { get; set; }
+    public bool Mute { get; set; }
+
+    public float Volume
+    {
+        get => m_volume;
+        set { m_volume = Math.Clamp(value, 0f, 1f); if (m_voice != 0) AudioListener.Backend.SetVolume(m_voice, Mute ? 0 : m_volume); }
+    }
+
+    public float Pitch
+    {
+        get => m_pitch;
+        set { m_pitch = value; if (m_voice != 0) AudioListener.Backend.SetPitch(m_voice, m_pitch); }
+    }
+
+    public bool IsPlaying => m_voice != 0 && AudioListener.Backend.IsPlaying(m_voice);
+
+    protected internal override void OnEnabled()
+    {
+        if (PlayOnEnable) Play();
+    }
+
+    public void Play()
+    {
+        Stop();
+        if (Clip == null) return;
+        m_voice = AudioListener.Backend.Play(Clip, Mute ? 0 : m_volume, m_pitch, Loop);
+    }
+
+    public void Stop()
+    {
+        if (m_voice != 0) AudioListener.Backend.Stop(m_voice);
+        m_voice = 0;
+    }
+
+    public void Pause() { if (m_voice != 0) AudioListener.Backend.Pause(m_voice); }
+    public void UnPause() { if (m_voice != 0) AudioListener.Backend.Resume(m_voice); }
+
+    public void PlayOneShot(AudioClip clip, float volumeScale = 1f)
+    {
+        if (clip == null || Mute) return;
+        AudioListener.Backend.Play(clip, m_volume * volumeScale, m_pitch, false);
+    }
+
+    protected internal override void OnDestroyed() => Stop();
+}
