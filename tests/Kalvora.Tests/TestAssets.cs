@@ -31,13 +31,3 @@ public static class TestAssets
         throw new InvalidOperationException($"No Kalvora.slnx above {AppContext.BaseDirectory}");
     }
 }
-
-/// <summary>
-/// Tests that touch process-wide state (tables, resource loader, preference store, clip registry) run
-/// one after another in this collection.
-/// </summary>
-[CollectionDefinition("Statics", DisableParallelization = true)]
-public sealed class StaticsCollection
-{
-    public const string Name = "Statics";
-}

@@ -4,7 +4,7 @@ using Kalvora.Puzzle.Core;
 
 namespace Kalvora.Tests.Puzzle.Core;
 
-[Collection(StaticsCollection.Name)]
+[Collection("Statics")]
 public sealed class LanguageTableTests : IDisposable
 {
     static readonly Regex s_textId = new(@"TXT_NO_\d{5}");

@@ -53,7 +53,7 @@ public static class LineMapsValidator
         (a / col == b / col && Math.Abs(a - b) == 1) || (a % col == b % col && Math.Abs(a - b) == col);
 }
 
-[Collection(StaticsCollection.Name)]
+[Collection("Statics")]
 public sealed class LineLevelDataTests : IDisposable
 {
     public LineLevelDataTests()

@@ -3,7 +3,7 @@ using Kalvora.Puzzle.Core;
 
 namespace Kalvora.Tests.Puzzle.Core;
 
-[Collection(StaticsCollection.Name)]
+[Collection("Statics")]
 public sealed class PuzzleSoundsTests : IDisposable
 {
     public PuzzleSoundsTests()

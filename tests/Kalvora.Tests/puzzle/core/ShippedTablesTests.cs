@@ -5,7 +5,7 @@ using Kalvora.Puzzle.Core;
 namespace Kalvora.Tests.Puzzle.Core;
 
 /// <summary>The tables as shipped: they load, and their rows fit together the way the game reads them.</summary>
-[Collection(StaticsCollection.Name)]
+[Collection("Statics")]
 public sealed class ShippedTablesTests : IDisposable
 {
     public ShippedTablesTests()
