@@ -19,8 +19,6 @@ public static class Configs
     public static readonly Dictionary<string, G3CateroryModel> _G3CateroryModel = new();
     public static readonly Dictionary<string, LevelModel> TG00301 = new();
 
-    const string ArrayPrefix = "{ \"Array\": ";
-
     public static void LoadConfig()
     {
         LoadPlayers();
@@ -54,13 +52,12 @@ public static class Configs
             table[key(row)] = row;
     }
 
-    /// <summary>Reads a JSON array of flat objects by wrapping it as the only member of an object.</summary>
+    /// <summary>Reads a JSON array of flat objects into rows.</summary>
     public static List<T> GetJsonArray<T>(string json) => GetJsonArray<T>(json, "json text");
 
-    static List<T> GetJsonArray<T>(string json, string source)
-    {
-        string wrapped = ArrayPrefix + json + "}";
-        var wrapper = JsonMapper.FromJson<Wrapper<T>>(wrapped, source, ArrayPrefix.Length);
-        return wrapper?.Array ?? new List<T>();
-    }
+    // The array is read as it stands rather than wrapped as the member of an object: a wrapper's
+    // closing brace would vanish behind a line comment at the end of the resource, and positions in
+    // error messages are then the resource's own without any correction.
+    static List<T> GetJsonArray<T>(string json, string source) =>
+        JsonMapper.FromJson<List<T>>(json, source) ?? new List<T>();
 }
