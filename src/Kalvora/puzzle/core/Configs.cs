@@ -19,6 +19,8 @@ public static class Configs
     public static readonly Dictionary<string, G3CateroryModel> _G3CateroryModel = new();
     public static readonly Dictionary<string, LevelModel> TG00301 = new();
 
+    const string ArrayPrefix = "{ \"Array\": ";
+
     public static void LoadConfig()
     {
         LoadPlayers();
@@ -52,12 +54,14 @@ public static class Configs
             table[key(row)] = row;
     }
 
-    /// <summary>Reads a JSON array of flat objects into rows.</summary>
+    /// <summary>Reads a JSON array of flat objects by wrapping it as the only member of an object.</summary>
     public static List<T> GetJsonArray<T>(string json) => GetJsonArray<T>(json, "json text");
 
-    // The array is read as it stands rather than wrapped as the member of an object: a wrapper's
-    // closing brace would vanish behind a line comment at the end of the resource, and positions in
-    // error messages are then the resource's own without any correction.
-    static List<T> GetJsonArray<T>(string json, string source) =>
-        JsonMapper.FromJson<List<T>>(json, source) ?? new List<T>();
+    static List<T> GetJsonArray<T>(string json, string source)
+    {
+        // The resource's array becomes the only member of an object, read through the wrapper record.
+        string wrapped = ArrayPrefix + json + "}";
+        var wrapper = JsonMapper.FromJson<Wrapper<T>>(wrapped, source, ArrayPrefix.Length);
+        return wrapper?.Array ?? new List<T>();
+    }
 }

@@ -123,12 +123,24 @@ public sealed class ConfigsTests : IDisposable
     }
 
     [Fact]
-    public void A_resource_may_end_in_a_line_comment()
+    public void A_comment_is_not_json_and_is_reported_instead_of_swallowing_the_wrapper()
     {
         ResourceLoader.RegisterText("Config/Task", "[{\"ID\": 100101, \"Value\": 3}]\n// daily tasks");
 
-        Configs.LoadTasks();
+        var error = Assert.Throws<ResourceException>(Configs.LoadTasks);
 
-        Assert.Equal(3, Configs.TTasks["100101"].Value);
+        Assert.Contains("\"Config/Task\"", error.Message);
+        Assert.Contains("line 2", error.Message);
+    }
+
+    [Fact]
+    public void Columns_count_characters_not_bytes_on_lines_with_other_scripts()
+    {
+        ResourceLoader.RegisterText("Config/Language", "[\n  {\"ID\": \"TXT_NO_1\", \"L_RU\": \"Привет\" \"L_EN\": \"Hi\"}\n]");
+
+        var error = Assert.Throws<ResourceException>(Configs.LoadLanguage);
+
+        // The stray key starts right after the closing quote of "Привет" and one space.
+        Assert.True(error.Message.Contains("line 2, column 39"), error.Message); // 45 if bytes were counted
     }
 }
