@@ -15,7 +15,8 @@ public class LanguageComponent : Component
     /// <summary>Line spacing while the language is Russian; 0 leaves the spacing alone.</summary>
     public float m_linespace_ru;
     /// <summary>Line spacing for every other language; 0 leaves the spacing alone.</summary>
-    public float m_linespace_default = 0.5f;
+    // Our texts measure line spacing as a multiple of the natural line height, so 1 is the neutral value.
+    public float m_linespace_default = 1f;
 
     Action m_onLanguageChanged;
     bool m_subscribed;
