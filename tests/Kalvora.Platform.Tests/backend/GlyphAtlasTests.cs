@@ -15,10 +15,10 @@ public class GlyphAtlasTests
     ref GlyphSlot SlotOf(GlyphAtlas atlas, int codepoint) => ref atlas.Slot(m_state.GlyphFor(codepoint));
 
     [Fact]
-    public void PreparedAtlasHoldsTheBaseSetSittingOnTheBaselineAndNothingElse()
+    public async Task PreparedAtlasHoldsTheBaseSetSittingOnTheBaselineAndNothingElse()
     {
         var font = TestFonts.Common();
-        m_library.Prepare(font, 32).Wait();
+        await m_library.Prepare(font, 32);
         var state = m_library.StateOf(font);
         var atlas = state.Atlases[FontLibrary.BucketFor(32)];
         Assert.NotNull(atlas);
