@@ -15,13 +15,13 @@ public class HubTests
         using var hub = new HubFixture();
         hub.Launch();
 
-        Assert.False(hub.Find("GameButton1/Lock")?.ActiveSelf ?? false);
+        Assert.False(hub.Find("GameButton1/Face/Lock")?.ActiveSelf ?? false);
         for (int n = 2; n <= 4; n++)
         {
             Assert.Equal(ButtonType.Lock, hub.Button(n).buttonType);
-            Assert.Equal(HubScreen.Prices[n - 1].ToString(), hub.TextOf($"GameButton{n}/Lock/PricePill/Price"));
+            Assert.Equal(HubScreen.Prices[n - 1].ToString(), hub.TextOf($"GameButton{n}/Face/Lock/PricePill/Price"));
         }
-        for (int n = 1; n <= 4; n++) Assert.Equal("0", hub.TextOf($"GameButton{n}/BestPill/MaxScore"));
+        for (int n = 1; n <= 4; n++) Assert.Equal("0", hub.TextOf($"GameButton{n}/Face/BestPill/MaxScore"));
         Assert.Equal("0", hub.TextOf("GoldText"));
         Assert.Equal(1, hub.Ads.Events.Count("GameStart"));
         Assert.Equal("第一次开始游戏", hub.Ads.Events.Events.Single(e => e.Name == "GameStart").Values["GameStart"]);
@@ -42,7 +42,7 @@ public class HubTests
 
         Assert.Equal(0, GameData.GoldCount);
         Assert.Equal(ButtonType.Unlock, hub.Button(2).buttonType);
-        Assert.False(hub.Find("GameButton2/Lock")?.ActiveSelf ?? false);
+        Assert.False(hub.Find("GameButton2/Face/Lock")?.ActiveSelf ?? false);
         Assert.Equal(1, Prefs.GetInt("GameButton2"));
         hub.Run(0.2f);
         Assert.Equal(HubScreen.Name, Screens.ActiveName);
@@ -134,7 +134,7 @@ public class HubTests
         Prefs.SetInt("_game4Score", 78);
         hub.Launch();
         Assert.Equal(new[] { "12", "34", "56", "78" },
-            Enumerable.Range(1, 4).Select(n => hub.TextOf($"GameButton{n}/BestPill/MaxScore")));
+            Enumerable.Range(1, 4).Select(n => hub.TextOf($"GameButton{n}/Face/BestPill/MaxScore")));
 
         var stray = hub.Button(4);
         stray.maxScore.Value = "-";
