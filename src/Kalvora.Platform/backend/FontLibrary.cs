@@ -23,11 +23,39 @@ public sealed class FontLibrary
     readonly string m_root;
     readonly Dictionary<string, FontFace> m_faces = new(StringComparer.Ordinal);
     readonly Dictionary<FontAsset, FontState> m_states = new();
+    Task m_preparing = Task.CompletedTask;
 
     /// <param name="assetsRoot">Folder the font files are relative to; the resource root when null.</param>
     public FontLibrary(string assetsRoot = null) => m_root = assetsRoot ?? ResourceLoader.Root;
 
     public string AssetsRoot => m_root;
+
+    /// <summary>
+    /// Reads a font's faces and rasterizes its base glyphs (ASCII, Latin-1, Cyrillic) for the given
+    /// on-screen sizes on a worker thread, so it overlaps with opening the window. Every other call
+    /// on this library waits for it to finish; the renderer uploads the atlases on first use.
+    /// </summary>
+    public Task Prepare(FontAsset font, params float[] screenSizes)
+    {
+        WaitPrepared();
+        font ??= Fonts.Default;
+        if (font == null) return m_preparing;
+        m_preparing = Task.Run(() =>
+        {
+            var state = StateOfPrepared(font);
+            foreach (float size in screenSizes) state?.AtlasFor(BucketFor(size)).Rasterize();
+        });
+        return m_preparing;
+    }
+
+    /// <summary>Blocks until a running <see cref="Prepare"/> is done (rethrowing what it threw).</summary>
+    public void WaitPrepared()
+    {
+        if (m_preparing.IsCompleted && !m_preparing.IsFaulted) return;
+        var task = m_preparing;
+        m_preparing = Task.CompletedTask;
+        task.GetAwaiter().GetResult();
+    }
 
     /// <summary>Width and line height of one line at a size, in the units of the size.</summary>
     public Vector2 MeasureText(FontAsset font, ReadOnlySpan<char> text, float size, float spacing)
@@ -57,6 +85,12 @@ public sealed class FontLibrary
 
     internal FontState StateOf(FontAsset font)
     {
+        if (!m_preparing.IsCompleted || m_preparing.IsFaulted) WaitPrepared();
+        return StateOfPrepared(font);
+    }
+
+    FontState StateOfPrepared(FontAsset font)
+    {
         font ??= Fonts.Default;
         if (font == null) return null;
         if (font.BackendHandle is FontState cached && cached.Library == this) return cached;
@@ -69,7 +103,10 @@ public sealed class FontLibrary
         return state;
     }
 
-    internal IEnumerable<FontState> States => m_states.Values;
+    internal IEnumerable<FontState> States
+    {
+        get { WaitPrepared(); return m_states.Values; }
+    }
 
     /// <summary>A face by its path under the assets root, read once; a face that cannot be read stays empty.</summary>
     internal FontFace Face(string relativePath)
@@ -143,8 +180,21 @@ internal sealed class FontState
     public readonly float AscentEm;
     public readonly float LineHeightEm;
 
-    /// <summary>Per atlas size; the renderer fills these in.</summary>
-    public readonly object[] Atlases = new object[FontLibrary.Buckets.Length];
+    /// <summary>Per atlas size, created when first drawn or prepared.</summary>
+    public readonly GlyphAtlas[] Atlases = new GlyphAtlas[FontLibrary.Buckets.Length];
+
+    public GlyphAtlas AtlasFor(int bucket) => Atlases[bucket] ??= new GlyphAtlas(this, FontLibrary.Buckets[bucket]);
+
+    /// <summary>Drops the atlases (their window is closing); layouts go too, as they remember which atlases were complete.</summary>
+    public void ReleaseAtlases()
+    {
+        for (int i = 0; i < Atlases.Length; i++)
+        {
+            Atlases[i]?.Dispose();
+            Atlases[i] = null;
+        }
+        m_layouts.Clear();
+    }
 
     public FontState(FontLibrary library, FontAsset asset)
     {

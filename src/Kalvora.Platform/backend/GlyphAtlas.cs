@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Kalvora.Platform.Core;
 using Raylib_cs;
 
@@ -15,6 +16,8 @@ internal struct GlyphSlot
 /// The glyphs of one font at one pixel size, from all of its faces, in one texture. Glyphs are added
 /// on demand: missing ones are collected and rasterized together, at most once per frame, into free
 /// shelf space; the texture only changes the rows that were written unless it had to grow.
+/// Rasterizing touches no GL state, so it may run on a worker thread before the window is up; only
+/// <see cref="Upload"/> needs the window's thread.
 /// </summary>
 internal sealed unsafe class GlyphAtlas : IDisposable
 {
@@ -38,16 +41,28 @@ internal sealed unsafe class GlyphAtlas : IDisposable
     public int Width => m_packer.Width;
     public int Height => m_height;
     public uint TextureId => m_texture.Id;
+    /// <summary>The gray-alpha pixel buffer (two bytes a pixel).</summary>
+    internal ReadOnlySpan<byte> Pixels => m_pixels.AsSpan(0, Width * m_height * 2);
 
+    /// <summary>Every atlas starts with these (pairs of first and last codepoint) so common texts never wait.</summary>
+    static readonly int[] s_baseRanges = { 0x20, 0x7E, 0xA0, 0xFF, 0x400, 0x4FF };
+
+    /// <summary>An atlas holding (once rasterized) the primary face's ASCII, Latin-1 and Cyrillic.</summary>
     public GlyphAtlas(FontState font, int emPixels)
     {
         m_font = font;
         EmPixels = emPixels;
+        // Wide enough for the base set in a roughly square texture.
         int width = 256;
-        while (width < emPixels * 24 && width < 4096) width *= 2;
+        while (width < emPixels * 16 && width < 4096) width *= 2;
         m_packer = new ShelfPacker(width, Padding);
         m_height = 64;
         m_pixels = new byte[width * m_height * 2];
+        var primary = font.FaceAt(0);
+        if (primary?.Usable != true) return;
+        for (int r = 0; r < s_baseRanges.Length; r += 2)
+            for (int c = s_baseRanges[r]; c <= s_baseRanges[r + 1]; c++)
+                if (primary.Has(c)) Request(font.GlyphFor(c));
     }
 
     public ref GlyphSlot Slot(int glyph)
@@ -59,6 +74,7 @@ internal sealed unsafe class GlyphAtlas : IDisposable
     /// <summary>Queues a glyph for the next flush.</summary>
     public void Request(int glyph)
     {
+        if (glyph < 0) return;
         ref var slot = ref Slot(glyph);
         if (slot.State != GlyphSlot.Unknown) return;
         slot.State = GlyphSlot.Pending;
@@ -67,15 +83,23 @@ internal sealed unsafe class GlyphAtlas : IDisposable
 
     public bool HasPending => m_pending.Count > 0;
     public bool CanFlush(long frame) => m_flushedFrame != frame;
+    /// <summary>The texture is missing or behind the pixels.</summary>
+    public bool NeedsUpload => !m_uploaded || m_dirtyBottom > m_dirtyTop || m_texture.Height != m_height;
 
     /// <summary>Rasterizes every queued glyph and brings the texture up to date.</summary>
     public void Flush(long frame)
     {
         m_flushedFrame = frame;
-        if (m_pending.Count == 0 && m_uploaded) return;
+        Rasterize();
+        if (NeedsUpload) Upload();
+    }
+
+    /// <summary>Rasterizes the queued glyphs into the pixel buffer (no GL calls).</summary>
+    public void Rasterize()
+    {
+        if (m_pending.Count == 0) return;
         for (int face = 0; face < m_font.FaceCount; face++) RasterizeFace(face);
         m_pending.Clear();
-        Upload();
     }
 
     void RasterizeFace(int faceIndex)
@@ -111,13 +135,16 @@ internal sealed unsafe class GlyphAtlas : IDisposable
         }
     }
 
+    // Runs for hundreds of glyphs during start-up, before tiering would have optimized it.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void Place(int glyph, in GlyphInfo info, int ascent)
     {
         ref var slot = ref m_slots[glyph];
         slot.State = GlyphSlot.Ready;
         slot.W = slot.H = 0;
         var image = info.Image;
-        if (image.Data == null || image.Width <= 0 || image.Height <= 0 || IsBlank(image)) return;
+        // The rasterizer hands out a blank box for the space; it has nothing to draw.
+        if (image.Data == null || image.Width <= 0 || image.Height <= 0 || info.Value == ' ') return;
         if (!m_packer.TryPack(image.Width, image.Height, out int x, out int y) || !EnsureHeight(y + image.Height + Padding))
         {
             if (!m_full) Log.Line($"Glyph atlas of font {m_font.Asset.Name} at {EmPixels} px is full");
@@ -125,14 +152,15 @@ internal sealed unsafe class GlyphAtlas : IDisposable
             return;
         }
         var source = (byte*)image.Data;
-        int stride = Width * 2;
-        for (int row = 0; row < image.Height; row++)
+        fixed (byte* pixels = m_pixels)
         {
-            int at = (y + row) * stride + x * 2;
-            for (int col = 0; col < image.Width; col++)
+            // Little-endian pairs: white, then the coverage as alpha.
+            var target = (ushort*)pixels;
+            for (int row = 0; row < image.Height; row++)
             {
-                m_pixels[at++] = 255;
-                m_pixels[at++] = source[row * image.Width + col];
+                var from = source + row * image.Width;
+                var to = target + (y + row) * Width + x;
+                for (int col = 0; col < image.Width; col++) to[col] = (ushort)(0xFF | (from[col] << 8));
             }
         }
         slot.X = (short)x; slot.Y = (short)y;
@@ -141,14 +169,6 @@ internal sealed unsafe class GlyphAtlas : IDisposable
         slot.OffsetY = (short)(info.OffsetY - ascent);
         m_dirtyTop = Math.Min(m_dirtyTop, y);
         m_dirtyBottom = Math.Max(m_dirtyBottom, y + image.Height);
-    }
-
-    static bool IsBlank(in Image image)
-    {
-        var p = (byte*)image.Data;
-        int n = image.Width * image.Height;
-        for (int i = 0; i < n; i++) if (p[i] != 0) return false;
-        return true;
     }
 
     bool EnsureHeight(int needed)
@@ -163,7 +183,8 @@ internal sealed unsafe class GlyphAtlas : IDisposable
         return true;
     }
 
-    void Upload()
+    /// <summary>Creates or updates the texture; needs the window's thread.</summary>
+    public void Upload()
     {
         bool grown = m_uploaded && m_texture.Height != m_height;
         if (!m_uploaded || grown)

@@ -21,8 +21,6 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         public Texture2D Value;
     }
 
-    static readonly int[] s_preloadRanges = { 0x20, 0x7E, 0xA0, 0xFF, 0x400, 0x4FF };
-
     readonly FontLibrary m_fonts;
     readonly List<GpuTexture> m_textures = new();
     readonly List<RectF> m_clips = new();
@@ -209,14 +207,16 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         var pixmap = texture.Source;
         // Generated art leaves fully transparent pixels black; filtering would blend that black into
         // soft edges, so those pixels take their neighbours' colour first (alpha stays zero).
-        var pixels = texture.Smooth ? TextureBleed.Spread(pixmap.Pixels, pixmap.Width, pixmap.Height) : pixmap.Pixels;
+        bool mipmapped = texture.Smooth && Math.Max(pixmap.Width, pixmap.Height) >= 64;
+        // Bilinear filtering reaches one pixel out; each mip level halves, so a second ring covers the first level.
+        var pixels = texture.Smooth ? TextureBleed.Spread(pixmap.Pixels, pixmap.Width, pixmap.Height, mipmapped ? 2 : 1) : pixmap.Pixels;
         Texture2D gpu;
         fixed (byte* data = pixels)
         {
             var image = new Image { Data = data, Width = pixmap.Width, Height = pixmap.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             gpu = Raylib.LoadTextureFromImage(image);
         }
-        if (texture.Smooth && Math.Max(pixmap.Width, pixmap.Height) >= 64)
+        if (mipmapped)
         {
             // Large pictures drawn small (icons, backgrounds) would shimmer without mipmaps.
             Raylib.GenTextureMipmaps(ref gpu);
@@ -243,33 +243,15 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     // ---- text ------------------------------------------------------------------------------
 
     /// <summary>
-    /// Builds the atlases of a font for the given on-screen sizes with ASCII, Latin-1 and Cyrillic, so
-    /// the first frames draw without rasterizing. Other characters are added when a text needs them.
+    /// Builds and uploads the atlases of a font for the given on-screen sizes with ASCII, Latin-1 and
+    /// Cyrillic, so the first frames draw without rasterizing (start it earlier, off the window's
+    /// thread, with <see cref="FontLibrary.Prepare"/>). Other characters are added when a text needs them.
     /// </summary>
     public void PreloadFont(FontAsset font, params float[] screenSizes)
     {
         var state = m_fonts.StateOf(font);
         if (state == null) return;
-        foreach (float size in screenSizes)
-        {
-            var atlas = AtlasOf(state, FontLibrary.BucketFor(size));
-            if (atlas.HasPending) atlas.Flush(m_frame);
-        }
-    }
-
-    GlyphAtlas AtlasOf(FontState state, int bucket)
-    {
-        if (state.Atlases[bucket] is GlyphAtlas atlas) return atlas;
-        atlas = new GlyphAtlas(state, FontLibrary.Buckets[bucket]);
-        state.Atlases[bucket] = atlas;
-        var primary = state.FaceAt(0);
-        if (primary?.Usable == true)
-        {
-            for (int r = 0; r < s_preloadRanges.Length; r += 2)
-                for (int c = s_preloadRanges[r]; c <= s_preloadRanges[r + 1]; c++)
-                    if (primary.Has(c)) atlas.Request(state.GlyphFor(c));
-        }
-        return atlas;
+        foreach (float size in screenSizes) state.AtlasFor(FontLibrary.BucketFor(size)).Flush(m_frame);
     }
 
     public Vector2 MeasureText(FontAsset font, ReadOnlySpan<char> text, float size, float spacing) =>
@@ -287,8 +269,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         var m = transform;
         float axisScale = MathF.Max(MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12), MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22));
         int bucket = FontLibrary.BucketFor(size * axisScale);
-        var atlas = AtlasOf(state, bucket);
-        if ((layout.ReadyBuckets & (1u << bucket)) == 0) EnsureGlyphs(state, atlas, layout, bucket);
+        var atlas = state.AtlasFor(bucket);
+        if ((layout.ReadyBuckets & (1u << bucket)) == 0) EnsureGlyphs(atlas, layout, bucket);
+        if (atlas.NeedsUpload) atlas.Upload();
 
         int em = atlas.EmPixels;
         float k = size / em;
@@ -333,7 +316,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// Queues the text's glyphs that the atlas lacks and rebuilds it if it has not been rebuilt this
     /// frame; otherwise they appear next frame. Once all are there the text skips this check.
     /// </summary>
-    void EnsureGlyphs(FontState state, GlyphAtlas atlas, TextLayout layout, int bucket)
+    void EnsureGlyphs(GlyphAtlas atlas, TextLayout layout, int bucket)
     {
         for (int i = 0; i < layout.Count; i++) atlas.Request(layout.Glyphs[i]);
         if (atlas.HasPending && atlas.CanFlush(m_frame)) atlas.Flush(m_frame);
@@ -351,22 +334,17 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         m_disposed = true;
         foreach (var t in m_textures) Raylib.UnloadTexture(t.Value);
         m_textures.Clear();
-        foreach (var state in m_fonts.States)
-            for (int i = 0; i < state.Atlases.Length; i++)
-            {
-                (state.Atlases[i] as GlyphAtlas)?.Dispose();
-                state.Atlases[i] = null;
-            }
+        foreach (var state in m_fonts.States) state.ReleaseAtlases();
     }
 }
 
 /// <summary>Spreads colour into fully transparent pixels so bilinear filtering and mipmaps do not darken soft edges.</summary>
 internal static class TextureBleed
 {
-    const int Passes = 2;
-
     /// <summary>The RGBA pixels (a copy when anything changes) where transparent pixels next to opaque ones carry their colour.</summary>
-    public static byte[] Spread(byte[] rgba, int width, int height)
+    // Large generated textures go through here at start-up, before tiering would have optimized it.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    public static byte[] Spread(byte[] rgba, int width, int height, int rings)
     {
         bool any = false;
         for (int i = 3; i < rgba.Length && !any; i += 4) any = rgba[i] == 0;
@@ -375,7 +353,7 @@ internal static class TextureBleed
         var known = new bool[width * height];
         for (int i = 0; i < known.Length; i++) known[i] = result[i * 4 + 3] != 0;
         var next = new bool[known.Length];
-        for (int pass = 0; pass < Passes; pass++)
+        for (int ring = 0; ring < rings; ring++)
         {
             Array.Copy(known, next, known.Length);
             for (int y = 0; y < height; y++)

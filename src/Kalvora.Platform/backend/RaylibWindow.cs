@@ -149,14 +149,12 @@ public sealed unsafe class RaylibWindow : IDisposable
             Raylib.ToggleBorderlessWindowed();
             m_borderless = Display.FullScreen;
         }
-        if (m_orientationChanged)
+        // A turn while full screen waits until the window is a window again.
+        if (m_orientationChanged && !m_borderless)
         {
             m_orientationChanged = false;
-            if (!m_borderless)
-            {
-                var (w, h) = FitToMonitor(DefaultSize(Display.Orientation));
-                Raylib.SetWindowSize(w, h);
-            }
+            var (w, h) = FitToMonitor(DefaultSize(Display.Orientation));
+            Raylib.SetWindowSize(w, h);
         }
     }
 
@@ -199,8 +197,8 @@ public sealed unsafe class RaylibWindow : IDisposable
         for (int i = 0; i < touches; i++)
         {
             var position = Raylib.GetTouchPosition(i) * toRender - offset;
-            // The desktop platform reports the pressed mouse as touch point 0; it is finger 0 already.
-            if (touches == 1 && mouseDown && Vector2.DistanceSquared(position, mouse) < 1f) continue;
+            // The desktop platform mirrors the mouse as touch point 0; it is finger 0 already.
+            if (touches == 1 && Vector2.DistanceSquared(position, mouse) < 1f) continue;
             int finger = TouchFinger(Raylib.GetTouchPointId(i));
             seen[finger] = true;
             m_touchDown[finger] = true;

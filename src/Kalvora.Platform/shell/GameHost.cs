@@ -12,14 +12,16 @@ public interface IWindowHost : IDisposable
 {
     bool CloseRequested { get; }
     IRenderer Renderer { get; }
-    /// <summary>Polls the window, feeds real input when asked, and starts drawing the frame.</summary>
-    void BeginFrame(bool feedInput);
+    /// <summary>Real seconds between the last two frames.</summary>
+    float DeltaTime { get; }
+    /// <summary>Runs while input is fed each frame, after the real devices (a script's taps).</summary>
+    Action InputFeeder { get; set; }
+    /// <summary>Polls the window, feeds input and starts drawing the frame.</summary>
+    void BeginFrame();
     /// <summary>Saves the view area of the frame drawn so far as a PNG.</summary>
-    void TakeScreenshot(string pngPath);
-    /// <summary>Presents the frame.</summary>
+    bool TakeScreenshot(string pngPath);
+    /// <summary>Presents the frame and waits until the next one is due (not in fixed-step runs).</summary>
     void EndFrame();
-    /// <summary>Sleeps out the rest of the frame so frames come at the target rate (not called in fixed-step runs).</summary>
-    void Pace(double secondsSpentThisFrame, int targetFrameRate);
 }
 
 /// <summary>Draws extra layers (3D scenes) before the user interface.</summary>
@@ -59,8 +61,6 @@ public sealed class GameHost
     /// <summary>Runs until the window closes, the game quits, the frame count is reached or the script ends.</summary>
     public void Run()
     {
-        var clock = Stopwatch.StartNew();
-        double last = clock.Elapsed.TotalSeconds;
         double startupMs = -1;
         int frame = 0;
         var times = new List<double>(Math.Max(1024, (m_options.Frames ?? 0) + 8));
@@ -68,45 +68,37 @@ public sealed class GameHost
         int gc0 = GC.CollectionCount(0), gc1 = GC.CollectionCount(1), gc2 = GC.CollectionCount(2);
         int scriptTail = -1;
 
+        In.Synthetic = m_options.Script != null;
+        if (m_options.Script != null) m_window.InputFeeder = m_options.Script.FeedFrame;
+
         while (!m_window.CloseRequested && !AppShell.QuitRequested)
         {
-            double frameStart = clock.Elapsed.TotalSeconds;
-            float dt = (float)(frameStart - last);
-            last = frameStart;
-            if (frame == 0) dt = 1f / Math.Max(1, GameTime.TargetFrameRate > 0 ? GameTime.TargetFrameRate : 60);
-
             if (frame == m_options.BenchWarmupFrames) allocStart = GC.GetAllocatedBytesForCurrentThread();
+            m_window.BeginFrame();
+            float dt = frame == 0 ? 1f / 60f : m_window.DeltaTime;
+
             long cpuStart = Stopwatch.GetTimestamp();
-
-            In.BeginFrame();
-            In.Synthetic = m_options.Script != null;
-            m_window.BeginFrame(feedInput: !In.Synthetic);
-            m_options.Script?.FeedFrame();
-            In.EndFeeding();
-
             Engine.Tick(dt);
             AudioListener.Backend.Update();
-
             var renderer = m_window.Renderer;
             Graphics.Renderer = renderer;
             for (int i = 0; i < SceneDrawers.Count; i++) SceneDrawers[i].Draw(renderer);
             UiSystem.Draw(renderer);
-
             double cpuMs = Stopwatch.GetElapsedTime(cpuStart).TotalMilliseconds;
             if (frame >= m_options.BenchWarmupFrames) { times.Add(cpuMs); allocFrames++; }
 
             m_options.Script?.AfterDraw();
             frame++;
-            bool last_ = (m_options.Frames.HasValue && frame >= m_options.Frames.Value) || ScriptDone(ref scriptTail);
-            if (last_)
+            bool lastFrame = (m_options.Frames.HasValue && frame >= m_options.Frames.Value) || ScriptDone(ref scriptTail);
+            if (lastFrame)
             {
-                if (m_options.ScreenshotFile != null) m_window.TakeScreenshot(m_options.ScreenshotFile);
+                if (m_options.ScreenshotFile != null && !m_window.TakeScreenshot(m_options.ScreenshotFile))
+                    Log.Line("Could not save the screenshot " + m_options.ScreenshotFile);
                 if (m_options.DumpFile != null) SceneDump.Write(m_options.DumpFile);
             }
             m_window.EndFrame();
             if (startupMs < 0) startupMs = (DateTime.Now - m_options.ProcessStart).TotalMilliseconds;
-            if (last_) break;
-            if (!GameTime.FixedStep.HasValue) m_window.Pace(clock.Elapsed.TotalSeconds - frameStart, GameTime.TargetFrameRate);
+            if (lastFrame) break;
         }
 
         if (m_options.Bench)

@@ -56,8 +56,9 @@ public class FontLibraryTests
         Assert.Equal(a, m_library.MeasureText(m_font, "A\uE123", 32, 0).X, 3);
         m_library.MeasureText(m_font, "\uE123\uE123 B", 32, 0);
         m_library.MeasureText(m_font, "line\nbreak\t\u200B", 32, 0);
+        // The log is shared with tests running alongside, so only this font's lines count.
+        Assert.Equal(1, log.Lines.Count(l => l.StartsWith("Missing glyph") && l.EndsWith("in font font_common")));
         Assert.Equal(1, log.Count("Missing glyph U+E123 in font font_common"));
-        Assert.Equal(1, log.Count("Missing glyph"));
     }
 
     [Fact]

@@ -90,3 +90,23 @@ public class FramePacerTests
         Assert.Equal(0f, pacer.NextDelta(), 4);
     }
 }
+
+public class TextureBleedTests
+{
+    [Fact]
+    public void TransparentPixelsNearColourTakeItButStayTransparentAndTheSourceIsUntouched()
+    {
+        // 4×1: opaque red, then three transparent black pixels.
+        var rgba = new byte[] { 255, 0, 0, 255, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0 };
+        var spread = TextureBleed.Spread(rgba, 4, 1, rings: 2);
+        Assert.Equal(new byte[] { 255, 0, 0, 255, 255, 0, 0, 0, 255, 0, 0, 0, 0, 0, 0, 0 }, spread);
+        Assert.Equal(0, rgba[4]);
+    }
+
+    [Fact]
+    public void OpaquePictureIsPassedThrough()
+    {
+        var rgba = new byte[] { 1, 2, 3, 255, 4, 5, 6, 128 };
+        Assert.Same(rgba, TextureBleed.Spread(rgba, 2, 1, rings: 1));
+    }
+}

@@ -35,7 +35,10 @@ public class RaylibDisplayTests
         Display.Reset();
         var font = TestFonts.Common("font_display");
         using var log = Log.Capture();
-        using var window = new RaylibWindow(new WindowOptions { Width = 700, Height = 960 }, new FontLibrary(TestFonts.AssetsRoot));
+        var fonts = new FontLibrary(TestFonts.AssetsRoot);
+        // Rasterizing on a worker while the window opens is how the game starts.
+        fonts.Prepare(font, 24, 32);
+        using var window = new RaylibWindow(new WindowOptions { Width = 700, Height = 960 }, fonts);
         var r = window.Renderer;
         window.ClearColor = Background;
         var textWidths = new float[s_lines.Length];
@@ -67,6 +70,41 @@ public class RaylibDisplayTests
         Assert.True(r.HasGlyph(font, 'A') && r.HasGlyph(font, 'Я') && r.HasGlyph(font, '中') && r.HasGlyph(font, 'の'));
         Assert.False(r.HasGlyph(font, 0xE7A1));
         CheckScreenshot(textWidths);
+    }
+
+    [DisplayFact]
+    public void TurningResizesTheWindowAndTheViewAlsoWhenTurnedWhileFullScreen()
+    {
+        Display.Reset();
+        using var window = new RaylibWindow(new WindowOptions { Multisample = false });
+        void Frames()
+        {
+            for (int frame = 0; frame < 4; frame++) { window.BeginFrame(); window.EndFrame(); }
+        }
+        try
+        {
+            Frames();
+            Assert.Equal((540, 960), (Display.Width, Display.Height));
+            Display.SetOrientation(Orientation.Landscape);
+            Frames();
+            Assert.Equal((0, 0, 960, 540), window.View);
+            Assert.Equal((960, 540), (Display.Width, Display.Height));
+
+            Display.FullScreen = true;
+            Frames();
+            int monitor = Raylib.GetCurrentMonitor();
+            Assert.Equal(Display.FitView(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor), 16f / 9f), window.View);
+            Display.SetOrientation(Orientation.Portrait);
+            Frames();
+            Display.FullScreen = false;
+            Frames();
+            Assert.Equal((0, 0, 540, 960), window.View);
+        }
+        finally
+        {
+            Display.FullScreen = false;
+            Display.Reset();
+        }
     }
 
     static void DrawScene(RaylibRenderer r, FontAsset font, Texture solid, float[] textWidths)

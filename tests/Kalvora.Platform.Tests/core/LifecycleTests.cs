@@ -186,3 +186,23 @@ public class LifecycleTests
         Assert.Empty(Calls);
     }
 }
+
+[Collection("Engine")]
+public class TransformTests
+{
+    public TransformTests() => Engine.Reset();
+
+    [Fact]
+    public void World_rotation_agrees_with_the_world_matrix_under_a_rotated_parent()
+    {
+        var parent = new SceneObject("parent");
+        parent.Transform.LocalEulerAngles = new System.Numerics.Vector3(0, 90, 0);
+        var child = new SceneObject("child", parent.Transform);
+        child.Transform.LocalEulerAngles = new System.Numerics.Vector3(30, 0, 0);
+        var fromMatrix = System.Numerics.Vector3.TransformNormal(-System.Numerics.Vector3.UnitZ, child.Transform.WorldMatrix);
+        var forward = child.Transform.Forward;
+        Assert.True(System.Numerics.Vector3.Distance(fromMatrix, forward) < 1e-4f, $"{fromMatrix} vs {forward}");
+        child.Transform.Rotation = System.Numerics.Quaternion.Identity;
+        Assert.True(System.Numerics.Vector3.Distance(child.Transform.Forward, -System.Numerics.Vector3.UnitZ) < 1e-4f);
+    }
+}

@@ -1,0 +1,57 @@
+using Kalvora.Ads;
+using Kalvora.Hub;
+using Kalvora.Platform.Audio;
+using Kalvora.Platform.Backend;
+using Kalvora.Puzzle.Core;
+using Kalvora.Platform.Render;
+using Kalvora.Platform.Resources;
+using Kalvora.Platform.Shell;
+
+namespace Kalvora;
+
+/// <summary>Everything the game registers before its first screen: resources, fonts, sounds, screens.</summary>
+public static class Game
+{
+    public const string FirstScreen = HubScreen.Name;
+
+    public static void Setup(string dataDir)
+    {
+        ResourceLoader.SetRoot(Path.Combine(AppContext.BaseDirectory, "assets"));
+        RegisterFonts();
+        HubText.Load();
+        HubSound.Register();
+        PuzzleSounds.Register();
+        AdServices.InstallDesktop(dataDir);
+        HubScreen.Register();
+        for (int n = 1; n <= HubScreen.GameScreens.Length; n++)
+            ComingSoonScreen.Register(HubScreen.GameScreens[n - 1], n);
+    }
+
+    /// <summary>Opens the window; text atlases are prepared on a worker while it opens.</summary>
+    public static IWindowHost OpenWindow(string size)
+    {
+        var fonts = new FontLibrary();
+        _ = fonts.Prepare(Fonts.Load("font/font_common"), 20, 24, 32);
+        _ = fonts.Prepare(Fonts.Load("font/font_bold"), 24, 32, 48);
+        int? w = null, h = null;
+        if (size != null)
+        {
+            var parts = size.ToLowerInvariant().Split('x');
+            if (parts.Length == 2 && int.TryParse(parts[0], out var pw) && int.TryParse(parts[1], out var ph) && pw > 0 && ph > 0) { w = pw; h = ph; }
+            else throw new ArgumentException($"--window: \"{size}\" is not WIDTHxHEIGHT.");
+        }
+        // Multisampling costs a third of start-up on software GL and the generated art is smooth already.
+        var window = new RaylibWindow(new WindowOptions { Width = w, Height = h, Multisample = Settings.GetBool("window.msaa", false) }, fonts);
+        Graphics.Renderer = window.Renderer;
+        AudioListener.Backend = new RaylibAudioBackend();
+        return new RaylibWindowHost(window);
+    }
+
+    public static void RegisterFonts()
+    {
+        const string latin = "fonts/NotoSans-Regular.ttf", bold = "fonts/NotoSans-Bold.ttf", cjk = "fonts/DroidSansFallbackFull.ttf";
+        Fonts.Register("font/font_common", new FontAsset("font/font_common", latin, cjk));
+        Fonts.Register("font/font_ru", new FontAsset("font/font_ru", latin, cjk));
+        Fonts.Register("font/font_bold", new FontAsset("font/font_bold", bold, cjk) { Bold = true });
+    }
+}
