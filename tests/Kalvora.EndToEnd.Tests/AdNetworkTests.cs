@@ -14,7 +14,8 @@ public class AdNetworkTests
         options.Settings.Add("ads.init_seconds=4");
         var run = GameRun.Run(box, options).AssertCleanExit();
 
-        Assert.Contains(run.LogLines, l => l.Contains("Sdk Init fail!"));
+        // The hub's banner request at start is refused the same way; the tap adds the second refusal.
+        Assert.Equal(2, run.LogLines.Count(l => l.Contains("Sdk Init fail!")));
         Assert.Equal(0, run.DumpFile("refused.json").Number("GoldText"));
         Assert.False(run.DumpFile("refused.json").Find(Hub.AdOverlay)?.Active ?? false, "no overlay is shown before the network is ready");
         // Once the network is up the same button pays: one reward, one Show_RV.
@@ -33,6 +34,9 @@ public class AdNetworkTests
         var delays = RetryDelays(run.LogLines);
         Assert.True(delays.Count >= 3, "no retry delays in the log:\n" + string.Join('\n', run.LogLines));
         Assert.Equal(new[] { 2.0, 4.0, 8.0 }, delays.Take(3));
+        // The loads really wait so long: failures at about 0.1, 2.2, 6.3 and 14.4 s, the next not before 30 s.
+        // Had the delay stayed at 2 s, fifteen seconds would hold seven failures.
+        Assert.Equal(4, delays.Count);
     }
 
     [Fact]

@@ -24,7 +24,7 @@ public class BadInputTests
 
         var run = GameRun.Run(box, new GameOptions { Script = "frames 30\n" }).AssertCleanExit();
 
-        var aside = Directory.GetFiles(box.DataDir, "prefs.db?*").Where(f => !f.EndsWith("-wal") && !f.EndsWith("-shm")).ToList();
+        var aside = Directory.GetFiles(box.DataDir).Where(f => Path.GetFileName(f).StartsWith("prefs.db.") && !f.EndsWith("-wal") && !f.EndsWith("-shm")).ToList();
         var kept = Assert.Single(aside);
         Assert.Equal(damaged, File.ReadAllBytes(kept));
         var naming = run.LogLines.Where(l => l.Contains(Path.GetFileName(kept))).ToList();

@@ -477,15 +477,29 @@ public sealed class SceneDumpView
         return new SceneDumpView(source, root.GetProperty("screen").GetString(), root.GetProperty("frame").GetInt64(), objects);
     }
 
-    /// <summary>The object at this path, or the one object of this name (a path ending in "/name"); null if none.</summary>
+    /// <summary>
+    /// The object at this full path, or else the one object that the names pick out: "GameButton2/Price" is an
+    /// object named Price with an ancestor named GameButton2, however deep the layout nests it. Null if none;
+    /// an ambiguous query fails, so a test never checks the wrong one of two objects.
+    /// </summary>
     public DumpedObject Find(string nameOrPath)
     {
         var exact = Objects.FirstOrDefault(o => o.Path == nameOrPath);
         if (exact != null) return exact;
-        var matches = Objects.Where(o => o.Path.EndsWith("/" + nameOrPath, StringComparison.Ordinal)).ToList();
+        var wanted = nameOrPath.Split('/');
+        var matches = Objects.Where(o => Picks(o.Path.Split('/'), wanted)).ToList();
         if (matches.Count > 1)
             throw new Xunit.Sdk.XunitException($"\"{nameOrPath}\" is ambiguous in {Source}: {string.Join(", ", matches.Select(m => m.Path))}");
         return matches.FirstOrDefault();
+    }
+
+    static bool Picks(string[] path, string[] wanted)
+    {
+        if (path[^1] != wanted[^1]) return false;
+        int w = wanted.Length - 2;
+        for (int p = path.Length - 2; p >= 0 && w >= 0; p--)
+            if (path[p] == wanted[w]) w--;
+        return w < 0;
     }
 
     /// <summary>Like <see cref="Find"/> but fails with a list of what the dump holds.</summary>

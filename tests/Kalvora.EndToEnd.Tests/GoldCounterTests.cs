@@ -38,7 +38,7 @@ public class GoldCounterTests
     /// <summary>Taps the free gold offer, then dumps every frame (each dump step is one frame) until well past the count.</summary>
     static string CountingScript(out int dumps)
     {
-        var s = new StringBuilder("frames 10\ntap FreeGoldButton\n");
+        var s = new StringBuilder(Hub.AdsReady + "tap FreeGoldButton\n");
         int framesUntilClose = (int)Math.Ceiling((Hub.VideoSeconds + 0.5) * 60);
         dumps = framesUntilClose + 3 * 60;
         for (int i = 0; i < dumps; i++)

@@ -10,15 +10,18 @@ static class Hub
     public static GameOptions Run(string script)
     {
         var o = new GameOptions { Script = script };
-        o.Set("ads.init_seconds=0").Set("ads.load_seconds=0.2").Set("ads.video_seconds=" + VideoSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        o.Set("ads.init_seconds=0").Set("ads.load_seconds=0.1").Set("ads.video_seconds=" + VideoSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture));
         return o;
     }
 
     public const float VideoSeconds = 1f;
 
+    /// <summary>The first script line of a run that uses advertisements: the network is up and a video loaded.</summary>
+    public const string AdsReady = "wait 0.5\n";
+
     /// <summary>Script lines that sit through a rewarded video to its end and close the overlay.</summary>
-    public static string WatchToTheEnd => $"wait {VideoSeconds + 0.5f}\ntap {AdOverlayClose}\nwait 0.3\n";
+    public static string WatchToTheEnd => FormattableString.Invariant($"wait {VideoSeconds + 0.5f}\ntap {AdOverlayClose}\nwait 0.3\n");
 
     public const string AdOverlay = "AdOverlay";
-    public const string AdOverlayClose = "AdOverlay/CloseButton";
+    public const string AdOverlayClose = "AdOverlay/Close";
 }

@@ -7,7 +7,7 @@ public class HubLaunchTests
     public void FirstLaunchShowsTheHubAndReportsGameStartOnceEver()
     {
         using var box = new Sandbox();
-        var run = GameRun.Run(box, Hub.Run("frames 10\ndump start.json\nwait 2.5\ndump later.json\n")).AssertCleanExit();
+        var run = GameRun.Run(box, Hub.Run(PulseSamplingScript())).AssertCleanExit();
 
         var dump = run.Dump;
         Assert.Equal(Hub.Screen, dump.Screen);
@@ -32,11 +32,13 @@ public class HubLaunchTests
         Assert.False(dump.Get("HintWindow").Active, "the hint window is hidden at start");
         Assert.Single(dump.Named("AdManager"));
 
-        // The gold offer pulses: its on-screen size grows over the first seconds.
-        var offer = run.DumpFile("later.json").Get("GetGoldButton");
-        var before = run.DumpFile("start.json").Get("GetGoldButton");
-        Assert.Contains("AdButton", offer.Components);
-        Assert.True(offer.Rect[2] > before.Rect[2] * 1.02f, $"GetGoldButton width {before.Rect[2]} -> {offer.Rect[2]}: not pulsing");
+        // The gold offer pulses, and keeps pulsing: in each of two five-second rounds its size swells and settles.
+        Assert.Contains("AdButton", dump.Get("GetGoldButton").Components);
+        foreach (var round in new[] { "a", "b" })
+        {
+            var widths = Enumerable.Range(0, PulseSamples).Select(i => run.DumpFile($"pulse-{round}{i}.json").Get("GetGoldButton").Rect[2]).ToList();
+            Assert.True(widths.Max() >= widths.Min() * 1.1f, $"round {round}: GetGoldButton widths {string.Join(", ", widths)} do not pulse");
+        }
 
         var start = Assert.Single(run.Events, e => e.Name == "GameStart");
         Assert.Equal("第一次开始游戏", start.Values["GameStart"]);
@@ -48,6 +50,18 @@ public class HubLaunchTests
         var second = GameRun.Run(box, Hub.Run("frames 30\n")).AssertCleanExit();
         Assert.False(second.Dump.Get("GameButton1/Lock").Active);
         Assert.Single(second.Events, e => e.Name == "GameStart");
+    }
+
+    const int PulseSamples = 20;
+
+    /// <summary>Dumps every tenth of a second through the first two seconds of the first two rounds of the pulse.</summary>
+    static string PulseSamplingScript()
+    {
+        var s = new System.Text.StringBuilder();
+        for (int i = 0; i < PulseSamples; i++) s.Append($"dump pulse-a{i}.json\nwait 0.1\n");
+        s.Append("wait 2.9\n");
+        for (int i = 0; i < PulseSamples; i++) s.Append($"dump pulse-b{i}.json\nwait 0.1\n");
+        return s.ToString();
     }
 
     [Fact]

@@ -42,9 +42,9 @@ public class HubUnlockTests
         var run = GameRun.Run(box, Hub.Run(
             "frames 10\n" +
             "tap GameButton2\nwait 0.3\ndump opened-by-2.json\n" +
-            "tap HintWindow/CloseButton\nwait 0.3\ndump closed.json\n" +
+            "tap CloseButton\nwait 0.3\ndump closed.json\n" +
             "tap GameButton3\nwait 0.3\ndump opened-by-3.json\n" +
-            "tap HintWindow/WatchButton\n" + Hub.WatchToTheEnd +
+            "tap WatchButton\n" + Hub.WatchToTheEnd +
             "wait 1.5\ndump after.json\n")).AssertCleanExit();
 
         var opened = run.DumpFile("opened-by-2.json");
