@@ -38,6 +38,9 @@ public class CommandLineTests
     [InlineData("--fixed-dt", "--data-dir", "{data}", "--fixed-dt", "0")]
     [InlineData("--fixed-dt", "--data-dir", "{data}", "--fixed-dt", "fast")]
     [InlineData("not a whole number", "--data-dir", "{data}", "--seed", "1.5")]
+    [InlineData("--window", "--data-dir", "{data}", "--window", "big")]
+    [InlineData("KEY=VALUE", "--data-dir", "{data}", "--set", "ads.fill")]
+    [InlineData("NoSuchScreen", "--data-dir", "{data}", "--scene", "NoSuchScreen")]
     public void BadArgumentsExitWithTwoAndSayWhy(string message, params string[] args)
     {
         using var box = new Sandbox();
@@ -45,7 +48,19 @@ public class CommandLineTests
 
         Assert.True(run.ExitCode == 2, run.Describe());
         Assert.Contains(message, run.Stderr + run.Stdout);
-        Assert.False(File.Exists(box.Data("prefs.db")), "A refused command line must not start the game.");
+        // Refused before the hub started: nothing was played, nothing stored.
+        Assert.Empty(run.Events);
+        if (File.Exists(PrefsFile.PathIn(box.DataDir))) Assert.Empty(PrefsFile.ReadAll(box.DataDir));
+    }
+
+    [Fact]
+    public void SceneStartsOnTheNamedScreen()
+    {
+        using var box = new Sandbox();
+        var run = GameRun.Run(box, new GameOptions { Scene = "ArcheryMenu", Frames = 20 }).AssertCleanExit();
+
+        Assert.Equal("ArcheryMenu", run.Dump.Screen);
+        Assert.Null(run.Dump.Find("HubCanvas"));
     }
 
     [Theory]

@@ -30,6 +30,8 @@ public class HubLaunchTests
         Assert.Contains("CoinsEvent", gold.Components);
         Assert.Equal("0", gold.Text.Trim());
         Assert.False(dump.Get("HintWindow").Active, "the hint window is hidden at start");
+        Assert.True(dump.Get("MusicToggle").Active);
+        Assert.Contains("Toggle", dump.Get("MusicToggle").Components);
         Assert.Single(dump.Named("AdManager"));
 
         // The gold offer pulses, and keeps pulsing: in each of two five-second rounds its size swells and settles.
@@ -68,10 +70,13 @@ public class HubLaunchTests
     public void TheHubIsDrawnNotBlank()
     {
         using var box = new Sandbox();
-        var run = GameRun.Run(box, Hub.Run("frames 60\n")).AssertCleanExit();
+        var run = GameRun.Run(box, Hub.Run("frames 30\nscreenshot step.png\nframes 30\n")).AssertCleanExit();
 
         Assert.True(File.Exists(run.ScreenshotPath), "--screenshot wrote no file.\n" + run.Describe());
         var png = Png.Load(run.ScreenshotPath);
+        var step = Png.Load(box.Work("step.png"));
+        Assert.Equal((png.Width, png.Height), (step.Width, step.Height));
+        Assert.True(step.DistinctColours(0, 0, step.Width, step.Height) > 50, "the script's screenshot step saved a flat frame");
         Assert.True(png.Width >= 200 && png.Height >= 200, $"screenshot is {png.Width}x{png.Height}");
         Assert.True(png.DistinctColours(0, 0, png.Width, png.Height) > 50, "the whole frame holds almost no colours");
         Assert.True(png.BrightnessSpread(0, 0, png.Width, png.Height) > 8, "the whole frame is flat");

@@ -44,6 +44,8 @@ public class HubUnlockTests
             "tap GameButton2\nwait 0.3\ndump opened-by-2.json\n" +
             "tap CloseButton\nwait 0.3\ndump closed.json\n" +
             "tap GameButton3\nwait 0.3\ndump opened-by-3.json\n" +
+            // Closed before its end, the video pays nothing and the window stays.
+            "tap WatchButton\nwait 0.3\ntap " + Hub.AdOverlayClose + "\nwait 0.5\ndump closed-early.json\n" +
             "tap WatchButton\n" + Hub.WatchToTheEnd +
             "wait 1.5\ndump after.json\n")).AssertCleanExit();
 
@@ -53,6 +55,11 @@ public class HubUnlockTests
         Assert.True(opened.Get("GameButton2/Lock").Active);
         Assert.False(run.DumpFile("closed.json").Get("HintWindow").Active, "the close button hides the window");
         Assert.True(run.DumpFile("opened-by-3.json").Get("HintWindow").Active);
+
+        var early = run.DumpFile("closed-early.json");
+        Assert.True(early.Get("GameButton3/Lock").Active, "a video closed before its end unlocks nothing");
+        Assert.True(early.Get("HintWindow").Active, "the hint window stays open after a video closed early");
+        Assert.Null(early.Find(Hub.AdOverlay));
 
         var after = run.DumpFile("after.json");
         Assert.Equal(Hub.Screen, after.Screen);
