@@ -27,7 +27,7 @@ public class AdNetworkTests
     public void AnEmptyNetworkRetriesLoadsAfterTwoFourAndEightSeconds()
     {
         using var box = new Sandbox();
-        var options = Hub.Run("wait 15\n");
+        var options = Hub.Run("wait 1\ntap FreeGoldButton\nwait 14\n");
         options.Settings.Add("ads.fill=false");
         var run = GameRun.Run(box, options).AssertCleanExit();
 
@@ -37,6 +37,12 @@ public class AdNetworkTests
         // The loads really wait so long: failures at about 0.1, 2.2, 6.3 and 14.4 s, the next not before 30 s.
         // Had the delay stayed at 2 s, fifteen seconds would hold seven failures.
         Assert.Equal(4, delays.Count);
+
+        // Asked for a video with none loaded: the request is reported, nothing is shown, nothing is granted.
+        Assert.Single(run.Events, e => e.Name == "Show_RV");
+        Assert.Null(run.Dump.Find(Hub.AdOverlay));
+        Assert.Equal(0, run.Dump.Number("GoldText"));
+        Assert.Equal(0, PrefsFile.Int(PrefsFile.ReadAll(box.DataDir), "_goldCount") ?? 0);
     }
 
     [Fact]

@@ -230,7 +230,11 @@ public sealed class RunningGame : IDisposable
             StandardOutputEncoding = Encoding.UTF8,
             StandardErrorEncoding = Encoding.UTF8,
         };
-        foreach (var a in new[] { "-n", m_display.ToString(CultureInfo.InvariantCulture), "-s", "-screen 0 1280x1024x24", "dotnet", m_dll })
+        // The X authority file lives in the sandbox: xvfb-run's own temporary folder is removed while its Xvfb
+        // is still shutting down, which now and then fails and turns the game's exit code into xvfb-run's 5.
+        var auth = Path.Combine(m_box.Root, $"Xauthority-{m_display}");
+        File.WriteAllBytes(auth, Array.Empty<byte>());
+        foreach (var a in new[] { "-n", m_display.ToString(CultureInfo.InvariantCulture), "-f", auth, "-s", "-screen 0 1280x1024x24", "dotnet", m_dll })
             psi.ArgumentList.Add(a);
         foreach (var a in m_args) psi.ArgumentList.Add(a);
         // Nothing of the developer's own machine leaks in: no default data folder, no settings from the environment.
