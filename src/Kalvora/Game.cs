@@ -16,8 +16,6 @@ public static class Game
 
     public static void Setup(string dataDir)
     {
-        ResourceLoader.SetRoot(Path.Combine(AppContext.BaseDirectory, "assets"));
-        RegisterFonts();
         HubText.Load();
         HubSound.Register();
         PuzzleSounds.Register();
@@ -31,8 +29,8 @@ public static class Game
     public static IWindowHost OpenWindow(string size)
     {
         var fonts = new FontLibrary();
-        _ = fonts.Prepare(Fonts.Load("font/font_common"), 20, 24, 32);
-        _ = fonts.Prepare(Fonts.Load("font/font_bold"), 24, 32, 48);
+        _ = fonts.Prepare(Fonts.Load("font/font_common"), 20, 24, 28);
+        _ = fonts.Prepare(Fonts.Load("font/font_bold"), 16, 20, 24, 28, 32, 64);
         int? w = null, h = null;
         if (size != null)
         {
@@ -47,8 +45,19 @@ public static class Game
         return new RaylibWindowHost(window);
     }
 
+    /// <summary>Makes the first screen's pictures and their upload bytes (any thread; start-up runs it while the window opens).</summary>
+    public static void PrepareFirstScreen()
+    {
+        Kalvora.Platform.Render.Art.Art.PrepareHub();
+        foreach (var sprite in HubArt.All()) RaylibRenderer.Prepare(sprite.Texture);
+    }
+
+    /// <summary>Synthesizes the first screen's sounds ahead of time (any thread).</summary>
+    public static void PrepareFirstSounds() => HubSound.Prepare();
+
     public static void RegisterFonts()
     {
+        ResourceLoader.SetRoot(Path.Combine(AppContext.BaseDirectory, "assets"));
         const string latin = "fonts/NotoSans-Regular.ttf", bold = "fonts/NotoSans-Bold.ttf", cjk = "fonts/DroidSansFallbackFull.ttf";
         Fonts.Register("font/font_common", new FontAsset("font/font_common", latin, cjk));
         Fonts.Register("font/font_ru", new FontAsset("font/font_ru", latin, cjk));

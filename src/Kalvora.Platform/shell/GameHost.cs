@@ -57,6 +57,8 @@ public sealed class GameHost
     }
 
     public string BenchLine { get; private set; }
+    /// <summary>Milliseconds the first frame spent in update and draw, and in presenting.</summary>
+    public (double UpdateAndDraw, double Present) FirstFrame { get; private set; }
 
     /// <summary>Runs until the window closes, the game quits, the frame count is reached or the script ends.</summary>
     public void Run()
@@ -96,8 +98,13 @@ public sealed class GameHost
                     Log.Line("Could not save the screenshot " + m_options.ScreenshotFile);
                 if (m_options.DumpFile != null) SceneDump.Write(m_options.DumpFile);
             }
+            long presentStart = Stopwatch.GetTimestamp();
             m_window.EndFrame();
-            if (startupMs < 0) startupMs = (DateTime.Now - m_options.ProcessStart).TotalMilliseconds;
+            if (startupMs < 0)
+            {
+                startupMs = (DateTime.Now - m_options.ProcessStart).TotalMilliseconds;
+                FirstFrame = (cpuMs, Stopwatch.GetElapsedTime(presentStart).TotalMilliseconds);
+            }
             if (lastFrame) break;
         }
 

@@ -27,6 +27,17 @@ public static class HubArt
     public static Sprite SpeakerOff() => Art.Icon(IconKind.SpeakerOff);
     public static Sprite Emblem(int game) => Art.Emblem(game);
 
+    /// <summary>Every picture of the hub and the placeholder screens, so they can be made before the first frame.</summary>
+    public static IEnumerable<Sprite> All()
+    {
+        yield return Backdrop(); yield return Glow(); yield return Confetti(); yield return Pill(); yield return Circle();
+        yield return GlossyPill(Palette.Green); yield return GlossyPill(Palette.Violet);
+        yield return RoundButton(Palette.Green); yield return RoundButton(Palette.Red);
+        yield return Dialog(); yield return Coin(); yield return Padlock(); yield return Trophy(); yield return Video();
+        yield return Plus(); yield return Close(); yield return Back(); yield return SpeakerOn(); yield return SpeakerOff();
+        for (int n = 1; n <= 4; n++) { yield return Card(n); yield return Emblem(n); yield return GlossyPill(Palette.Game(n)); }
+    }
+
     /// <summary>Two quick breaths, then a rest: the gold offer's pulse over its five-second loop.</summary>
     public static readonly AnimationCurve AttentionCurve = AnimationCurve.Smooth(
         (0f, 0f), (0.08f, 1f), (0.16f, 0.1f), (0.24f, 0.8f), (0.34f, 0f), (1f, 0f));

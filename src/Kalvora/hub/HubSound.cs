@@ -30,6 +30,12 @@ public static class HubSound
         Button.AnyClicked += _ => Play("Sound/hub_click");
     }
 
+    /// <summary>Makes the clips now instead of on first play.</summary>
+    public static void Prepare()
+    {
+        foreach (var path in new[] { "Sound/hub_click", "Sound/hub_coin", "Sound/hub_unlock", "Sound/hub_music" }) AudioClips.Load(path);
+    }
+
     /// <summary>Puts the hub's sound sources on a surviving object and starts the music when allowed.</summary>
     public static void Attach()
     {
