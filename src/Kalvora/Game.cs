@@ -2,6 +2,7 @@ using Kalvora.Ads;
 using Kalvora.Hub;
 using Kalvora.Platform.Audio;
 using Kalvora.Platform.Backend;
+using Kalvora.Platform.Core;
 using Kalvora.Puzzle.Core;
 using Kalvora.Platform.Render;
 using Kalvora.Platform.Resources;
@@ -17,12 +18,14 @@ public static class Game
     public static void Setup(string dataDir)
     {
         HubText.Load();
+        StartupTrace.Mark("texts");
         HubSound.Register();
         PuzzleSounds.Register();
         AdServices.InstallDesktop(dataDir);
         HubScreen.Register();
         for (int n = 1; n <= HubScreen.GameScreens.Length; n++)
             ComingSoonScreen.Register(HubScreen.GameScreens[n - 1], n);
+        StartupTrace.Mark("registered");
     }
 
     /// <summary>Opens the window; text atlases are prepared on a worker while it opens.</summary>
@@ -39,9 +42,12 @@ public static class Game
             else throw new ArgumentException($"--window: \"{size}\" is not WIDTHxHEIGHT.");
         }
         // Multisampling costs a third of start-up on software GL and the generated art is smooth already.
+        StartupTrace.Mark("fonts");
         var window = new RaylibWindow(new WindowOptions { Width = w, Height = h, Multisample = Settings.GetBool("window.msaa", false) }, fonts);
+        StartupTrace.Mark("raylib_window");
         Graphics.Renderer = window.Renderer;
         AudioListener.Backend = new RaylibAudioBackend();
+        StartupTrace.Mark("audio");
         return new RaylibWindowHost(window);
     }
 
@@ -49,7 +55,9 @@ public static class Game
     public static void PrepareFirstScreen()
     {
         Kalvora.Platform.Render.Art.Art.PrepareHub();
+        StartupTrace.Mark("art");
         foreach (var sprite in HubArt.All()) RaylibRenderer.Prepare(sprite.Texture);
+        StartupTrace.Mark("textures");
     }
 
     /// <summary>Synthesizes the first screen's sounds ahead of time (any thread).</summary>

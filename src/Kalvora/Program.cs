@@ -9,15 +9,11 @@ namespace Kalvora;
 
 public static class Program
 {
-    static readonly List<(string Phase, double Ms)> s_phases = new();
-    static DateTime s_processStart;
-
-    /// <summary>Notes how long after the process start a phase of start-up ended (printed with --bench).</summary>
-    static void Phase(string name) => s_phases.Add((name, (DateTime.Now - s_processStart).TotalMilliseconds));
+    static void Phase(string name) => StartupTrace.Mark(name);
 
     public static int Main(string[] args)
     {
-        var processStart = s_processStart = Process.GetCurrentProcess().StartTime;
+        var processStart = StartupTrace.ProcessStart;
         Phase("main");
         CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
@@ -83,11 +79,13 @@ public static class Program
             {
                 store = new SqlitePreferenceStore(Path.Combine(dataDir, "prefs.db"));
                 Prefs.Use(store);
+                Phase("prefs");
             }),
             Task.Run(() =>
             {
                 Game.Setup(dataDir);
                 Game.PrepareFirstSounds();
+                Phase("sounds");
             }),
             Task.Run(Game.PrepareFirstScreen));
 
@@ -139,7 +137,7 @@ public static class Program
         });
         host.Run();
         if (cl.Bench)
-            Console.Out.WriteLine("bench startup_phases " + string.Join(" ", s_phases.Select(p => $"{p.Phase}={p.Ms:0}"))
+            Console.Out.WriteLine("bench startup_phases " + StartupTrace.Format()
                 + $" first_frame_draw={host.FirstFrame.UpdateAndDraw:0} first_frame_present={host.FirstFrame.Present:0}");
         if (script != null && script.Errors.Count > 0)
         {

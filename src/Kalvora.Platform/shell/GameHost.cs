@@ -39,8 +39,11 @@ public sealed class RunOptions
     public bool Bench;
     /// <summary>When the process started (for the start-up figure).</summary>
     public DateTime ProcessStart = DateTime.Now;
-    /// <summary>Frames at the start not counted in the bench figures (warm-up).</summary>
-    public int BenchWarmupFrames = 60;
+    /// <summary>
+    /// Frames at the start not counted in the bench figures: two seconds at 60 frames a second, which covers
+    /// start-up work such as the ad network's first loads.
+    /// </summary>
+    public int BenchWarmupFrames = 120;
 }
 
 /// <summary>The frame loop: input, one engine tick, drawing, automation, pacing, and the bench figures.</summary>
