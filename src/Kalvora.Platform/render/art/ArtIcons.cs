@@ -57,11 +57,11 @@ public static partial class Art
             case IconKind.Heart: p.Fill(HeartShape(), Color.White); break;
             case IconKind.MusicNote: p.Fill(MusicShape(), Color.White); break;
             case IconKind.SpeakerOn:
-                p.Fill(SpeakerShape(-8).Union(Shapes.Arc(new Vector2(62, 64), 22, -48, 48, GlyphStroke - 4))
-                    .Union(Shapes.Arc(new Vector2(62, 64), 42, -50, 50, GlyphStroke - 4)), Color.White);
+                p.Fill(SpeakerShape(-6).Union(Shapes.Arc(new Vector2(62, 64), 22, -46, 46, DetailStroke))
+                    .Union(Shapes.Arc(new Vector2(62, 64), 44, -48, 48, DetailStroke)), Color.White);
                 break;
             case IconKind.SpeakerOff:
-                p.Fill(SpeakerShape(-8).Union(Shapes.Capsule(80, 50, 108, 78, GlyphStroke - 4)).Union(Shapes.Capsule(108, 50, 80, 78, GlyphStroke - 4)), Color.White);
+                p.Fill(SpeakerShape(-6).Union(Shapes.Capsule(82, 50, 110, 78, DetailStroke)).Union(Shapes.Capsule(110, 50, 82, 78, DetailStroke)), Color.White);
                 break;
             case IconKind.Play:
                 p.Fill(Shapes.RoundPolygon(9, new Vector2(42, 24), new Vector2(106, 64), new Vector2(42, 104)), Color.White);
@@ -98,8 +98,9 @@ public static partial class Art
         }
     }
 
-    /// <summary>Line weight shared by the white glyphs so they read as one family.</summary>
+    /// <summary>Line weights shared by the white glyphs so they read as one family: main strokes and details.</summary>
     const float GlyphStroke = 16f;
+    const float DetailStroke = 13f;
 
     // ---- glyph shapes (128-unit grid) ----
 
@@ -121,11 +122,11 @@ public static partial class Art
 
     static Shape MusicShape()
     {
-        var head1 = Shapes.Ellipse(40, 94, 17, 12.5f).Rotate(-22, new Vector2(40, 94));
-        var head2 = Shapes.Ellipse(90, 84, 17, 12.5f).Rotate(-22, new Vector2(90, 84));
-        var stem1 = Shapes.Rect(48, 34, 9, 62);
-        var stem2 = Shapes.Rect(98, 24, 9, 62);
-        var beam = Shapes.RoundPolygon(2f, new Vector2(48, 26), new Vector2(107, 14), new Vector2(107, 34), new Vector2(48, 46));
+        var head1 = Shapes.Ellipse(38, 96, 18, 13.5f).Rotate(-22, new Vector2(38, 96));
+        var head2 = Shapes.Ellipse(88, 86, 18, 13.5f).Rotate(-22, new Vector2(88, 86));
+        var stem1 = Shapes.Rect(45, 34, 12, 62);
+        var stem2 = Shapes.Rect(95, 24, 12, 62);
+        var beam = Shapes.RoundPolygon(2.5f, new Vector2(45, 24), new Vector2(107, 11), new Vector2(107, 34), new Vector2(45, 47));
         return head1.Union(head2).Union(stem1).Union(stem2).Union(beam);
     }
 
@@ -153,9 +154,9 @@ public static partial class Art
         return body.Subtract(play).Union(lens);
     }
 
-    static Shape BoltShape() => Shapes.RoundPolygon(4,
-        new Vector2(76, 8), new Vector2(26, 72), new Vector2(60, 72), new Vector2(48, 120),
-        new Vector2(102, 52), new Vector2(68, 52), new Vector2(86, 8));
+    static Shape BoltShape() => Shapes.RoundPolygon(5,
+        new Vector2(70, 6), new Vector2(22, 72), new Vector2(56, 72), new Vector2(46, 122),
+        new Vector2(106, 50), new Vector2(70, 50), new Vector2(90, 6));
 
     // ---- full-colour helpers ----
 
@@ -227,7 +228,7 @@ public static partial class Art
     static Shape ShackleShape(bool open)
     {
         var path = open
-            ? new PathBuilder().MoveTo(40, 40).LineTo(40, 34).ArcTo(new Vector2(64, 34), 24, 180, 360).LineTo(88, 66)
+            ? new PathBuilder().MoveTo(40, 46).LineTo(40, 40).ArcTo(new Vector2(64, 40), 24, 180, 360).LineTo(88, 66)
             : new PathBuilder().MoveTo(40, 66).LineTo(40, 44).ArcTo(new Vector2(64, 44), 24, 180, 360).LineTo(88, 66);
         return path.Stroke(14);
     }
@@ -241,7 +242,7 @@ public static partial class Art
         // Shackle: pale polished gold with a dark rim and a bright edge.
         p.Fill(shackle.Inflate(3.5f), rimColor);
         p.Fill(shackle, Paint.Linear(new Vector2(30, 0), new Vector2(98, 0), Color.Hex("#FFE98A"), Color.Hex("#FFD34D"), Color.Hex("#E3A21A")));
-        p.Fill(Shapes.Arc(new Vector2(64, open ? 34 : 44), 24, 200, 260, 3.5f), Color.White.WithAlpha(0.7f));
+        p.Fill(Shapes.Arc(new Vector2(64, open ? 40 : 44), 24, 200, 260, 3.5f), Color.White.WithAlpha(0.7f));
         // Body: warm gold with a lip below.
         p.Fill(body.Inflate(3.5f), rimColor);
         p.Fill(body, Paint.Vertical(58, 118, Color.Hex("#FFD75A"), Palette.Gold, Palette.GoldDark));
