@@ -54,7 +54,7 @@ public sealed class RectTransform : Transform
         var parent = ParentRect;
         if (parent == null) return AnchoredPosition;
         var ps = parent.Size;
-        var anchorPos = Vector2.Lerp(AnchorMin * ps, AnchorMax * ps, 0f) + (AnchorMax - AnchorMin) * ps * Pivot;
+        var anchorPos = AnchorMin * ps + (AnchorMax - AnchorMin) * ps * Pivot;
         return anchorPos + AnchoredPosition - ps * parent.Pivot;
     }
 
@@ -74,7 +74,11 @@ public sealed class RectTransform : Transform
         }
     }
 
-    public override Matrix4x4 LocalMatrix => IsCanvasRoot ? RootMatrix : base.LocalMatrix;
+    /// <summary>Extra scale about the pivot for press feedback, separate from the scale that layouts and tweens set.</summary>
+    internal float VisualScale = 1f;
+
+    public override Matrix4x4 LocalMatrix => IsCanvasRoot ? RootMatrix
+        : VisualScale == 1f ? base.LocalMatrix : Matrix4x4.CreateScale(VisualScale, VisualScale, 1f) * base.LocalMatrix;
 
     /// <summary>Stretches to fill the parent with the given margins (left, top, right, bottom).</summary>
     public RectTransform Stretch(float left = 0, float top = 0, float right = 0, float bottom = 0)

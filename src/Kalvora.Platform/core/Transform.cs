@@ -65,8 +65,8 @@ public class Transform
 
     public Quaternion Rotation
     {
-        get => m_parent == null ? m_localRotation : m_localRotation * m_parent.Rotation;
-        set => LocalRotation = m_parent == null ? value : value * Quaternion.Inverse(m_parent.Rotation);
+        get => m_parent == null ? m_localRotation : m_parent.Rotation * m_localRotation;
+        set => LocalRotation = m_parent == null ? value : Quaternion.Inverse(m_parent.Rotation) * value;
     }
 
     public Vector3 Forward => Vector3.Transform(-Vector3.UnitZ, Rotation);

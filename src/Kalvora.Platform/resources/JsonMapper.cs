@@ -23,8 +23,9 @@ public static class JsonMapper
         IncludeFields = true,
         PropertyNameCaseInsensitive = false,
         NumberHandling = JsonNumberHandling.AllowReadingFromString,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
+        // Plain JSON only: a comment could hide the closing brace of a wrapped array.
+        ReadCommentHandling = JsonCommentHandling.Disallow,
+        AllowTrailingCommas = false,
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Skip,
     };
 
@@ -42,7 +43,7 @@ public static class JsonMapper
         catch (JsonException e)
         {
             long line = (e.LineNumber ?? 0) + 1;
-            long column = (e.BytePositionInLine ?? 0) + 1;
+            long column = CharacterColumn(json, e.LineNumber ?? 0, e.BytePositionInLine ?? 0) + 1;
             if (line == 1) column = Math.Max(1, column - prefixLength);
             throw new ResourceException(source,
                 $"Resource \"{source}\" is not valid JSON at line {line}, column {column}: {FirstSentence(e.Message)}", e);
@@ -51,6 +52,29 @@ public static class JsonMapper
 
     public static string ToJson<T>(T value, bool indented = false) =>
         JsonSerializer.Serialize(value, new JsonSerializerOptions(Options) { WriteIndented = indented });
+
+    /// <summary>The reader counts bytes within a line; people count characters.</summary>
+    static long CharacterColumn(string json, long lineIndex, long bytePosition)
+    {
+        int start = 0;
+        for (long l = 0; l < lineIndex && start < json.Length; l++)
+        {
+            int nl = json.IndexOf('\n', start);
+            if (nl < 0) return bytePosition;
+            start = nl + 1;
+        }
+        int end = json.IndexOf('\n', start);
+        var line = json.AsSpan(start, (end < 0 ? json.Length : end) - start);
+        long bytes = 0;
+        for (int i = 0; i < line.Length; i++)
+        {
+            if (bytes >= bytePosition) return i;
+            int n = char.IsHighSurrogate(line[i]) && i + 1 < line.Length ? 2 : 1;
+            bytes += System.Text.Encoding.UTF8.GetByteCount(line.Slice(i, n));
+            i += n - 1;
+        }
+        return line.Length;
+    }
 
     static string FirstSentence(string message)
     {

@@ -59,6 +59,7 @@ public static class Configs
 
     static List<T> GetJsonArray<T>(string json, string source)
     {
+        // The resource's array becomes the only member of an object, read through the wrapper record.
         string wrapped = ArrayPrefix + json + "}";
         var wrapper = JsonMapper.FromJson<Wrapper<T>>(wrapped, source, ArrayPrefix.Length);
         return wrapper?.Array ?? new List<T>();

@@ -1,0 +1,288 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using System.Text.Json;
+using Kalvora.Platform.Core;
+using Kalvora.Platform.UI;
+using In = Kalvora.Platform.Input.Input;
+using Key = Kalvora.Platform.Input.Key;
+
+namespace Kalvora.Platform.Shell;
+
+/// <summary>One step of an automation script.</summary>
+public abstract record ScriptStep(int Line)
+{
+    public sealed record Tap(int Line, string Target) : ScriptStep(Line);
+    public sealed record TapAt(int Line, float X, float Y) : ScriptStep(Line);
+    public sealed record Drag(int Line, string From, string To, float Seconds) : ScriptStep(Line);
+    public sealed record KeyPress(int Line, Key Key) : ScriptStep(Line);
+    public sealed record WaitSeconds(int Line, float Seconds) : ScriptStep(Line);
+    public sealed record Frames(int Line, int Count) : ScriptStep(Line);
+    public sealed record Screenshot(int Line, string File) : ScriptStep(Line);
+    public sealed record Dump(int Line, string File) : ScriptStep(Line);
+}
+
+/// <summary>A script that does not parse; the message names the file and line.</summary>
+public sealed class ScriptException : Exception
+{
+    public ScriptException(string message) : base(message) { }
+}
+
+/// <summary>
+/// Reads and plays automation scripts: one step a line (tap PATH, tap-at X Y, drag FROM TO SECONDS, key NAME,
+/// wait SECONDS, frames N, screenshot FILE, dump FILE); '#' starts a comment. Positions are view pixels; a
+/// PATH names a scene object by name or slash path and means its centre. Drag ends are paths or "X,Y".
+/// </summary>
+public sealed class ScriptPlayer
+{
+    readonly List<ScriptStep> m_steps;
+    readonly string m_baseDirectory;
+    int m_index;
+    IEnumerator<bool> m_current;
+
+    /// <summary>Takes a screenshot of the frame just drawn (the shell sets it).</summary>
+    public Action<string> TakeScreenshot { get; set; } = _ => Log.Line("Screenshots need a window.");
+    public bool Finished => m_index >= m_steps.Count && m_current == null;
+    public IReadOnlyList<ScriptStep> Steps => m_steps;
+    /// <summary>Problems met while playing (a tap on a missing object...).</summary>
+    public readonly List<string> Errors = new();
+
+    public ScriptPlayer(IEnumerable<ScriptStep> steps, string baseDirectory = null)
+    {
+        m_steps = steps.ToList();
+        m_baseDirectory = baseDirectory ?? Directory.GetCurrentDirectory();
+    }
+
+    public static ScriptPlayer FromFile(string path)
+    {
+        var full = Path.GetFullPath(path);
+        return new ScriptPlayer(Parse(File.ReadAllText(full), full), Path.GetDirectoryName(full));
+    }
+
+    public static List<ScriptStep> Parse(string text, string source = "script")
+    {
+        var steps = new List<ScriptStep>();
+        var lines = text.Split('\n');
+        for (int i = 0; i < lines.Length; i++)
+        {
+            var line = lines[i];
+            int hash = line.IndexOf('#');
+            if (hash >= 0) line = line[..hash];
+            line = line.Trim();
+            if (line.Length == 0) continue;
+            var parts = line.Split((char[])null, StringSplitOptions.RemoveEmptyEntries);
+            int n = i + 1;
+            string Arg(int k) => k < parts.Length ? parts[k] : throw new ScriptException($"{source}:{n}: \"{parts[0]}\" needs more arguments.");
+            float Num(int k) => float.TryParse(Arg(k), NumberStyles.Float, CultureInfo.InvariantCulture, out var f)
+                ? f : throw new ScriptException($"{source}:{n}: \"{Arg(k)}\" is not a number.");
+            steps.Add(parts[0].ToLowerInvariant() switch
+            {
+                "tap" => new ScriptStep.Tap(n, string.Join(' ', parts.Skip(1)) is { Length: > 0 } t ? t : Arg(1)),
+                "tap-at" => new ScriptStep.TapAt(n, Num(1), Num(2)),
+                "drag" => new ScriptStep.Drag(n, Arg(1), Arg(2), Num(3)),
+                "key" => new ScriptStep.KeyPress(n, ParseKey(Arg(1), source, n)),
+                "wait" => new ScriptStep.WaitSeconds(n, Num(1)),
+                "frames" => new ScriptStep.Frames(n, (int)Num(1)),
+                "screenshot" => new ScriptStep.Screenshot(n, Arg(1)),
+                "dump" => new ScriptStep.Dump(n, Arg(1)),
+                _ => throw new ScriptException($"{source}:{n}: unknown step \"{parts[0]}\"."),
+            });
+        }
+        return steps;
+    }
+
+    static Key ParseKey(string name, string source, int line)
+    {
+        var normalized = name.ToLowerInvariant() switch
+        {
+            "esc" or "back" => "Escape",
+            "return" => "Enter",
+            _ => name,
+        };
+        if (Enum.TryParse<Key>(normalized, true, out var key) && key != Key.None) return key;
+        if (normalized.Length == 1 && char.IsDigit(normalized[0])) return Key.D0 + (normalized[0] - '0');
+        throw new ScriptException($"{source}:{line}: unknown key \"{name}\".");
+    }
+
+    string Resolve(string file) => Path.IsPathRooted(file) ? file : Path.Combine(m_baseDirectory, file);
+
+    /// <summary>
+    /// Feeds this frame's synthetic input; call between Input.BeginFrame and Input.EndFeeding. Screenshots and
+    /// dumps are taken by <see cref="AfterDraw"/>.
+    /// </summary>
+    public void FeedFrame()
+    {
+        while (true)
+        {
+            if (m_current == null)
+            {
+                if (m_index >= m_steps.Count) { HoldPointer(); return; }
+                m_current = Play(m_steps[m_index++]).GetEnumerator();
+            }
+            if (m_current.MoveNext()) return;  // the step needs this frame
+            m_current = null;                  // step done without consuming a frame; go on
+        }
+    }
+
+    Vector2 m_pointer = new(-10, -10);
+    bool m_down;
+    string m_pendingShot, m_pendingDump;
+
+    void HoldPointer() => In.SetPointer(0, m_pointer, m_down);
+
+    void Pointer(Vector2 p, bool down)
+    {
+        m_pointer = p;
+        m_down = down;
+        In.SetPointer(0, p, down);
+    }
+
+    /// <summary>Takes the screenshots and dumps that the steps of this frame asked for.</summary>
+    public void AfterDraw()
+    {
+        if (m_pendingShot != null) { TakeScreenshot(m_pendingShot); m_pendingShot = null; }
+        if (m_pendingDump != null) { SceneDump.Write(m_pendingDump); m_pendingDump = null; }
+    }
+
+    IEnumerable<bool> Play(ScriptStep step)
+    {
+        switch (step)
+        {
+            case ScriptStep.Tap tap:
+            {
+                var p = Locate(tap.Target, step.Line);
+                if (p == null) yield break;
+                foreach (var f in TapAt(p.Value)) yield return f;
+                break;
+            }
+            case ScriptStep.TapAt t:
+                foreach (var f in TapAt(new Vector2(t.X, t.Y))) yield return f;
+                break;
+            case ScriptStep.Drag d:
+            {
+                var from = Locate(d.From, step.Line);
+                var to = Locate(d.To, step.Line);
+                if (from == null || to == null) yield break;
+                Pointer(from.Value, false); yield return true;
+                Pointer(from.Value, true); yield return true;
+                double start = GameTime.RealTime;
+                while (true)
+                {
+                    float t = d.Seconds <= 0 ? 1f : (float)Math.Min(1.0, (GameTime.RealTime - start) / d.Seconds);
+                    Pointer(Vector2.Lerp(from.Value, to.Value, t), true);
+                    yield return true;
+                    if (t >= 1f) break;
+                }
+                Pointer(to.Value, false); yield return true;
+                break;
+            }
+            case ScriptStep.KeyPress k:
+                In.SetKey(k.Key, true); HoldPointer(); yield return true;
+                In.SetKey(k.Key, false); HoldPointer(); yield return true;
+                break;
+            case ScriptStep.WaitSeconds w:
+            {
+                double until = GameTime.RealTime + w.Seconds;
+                while (GameTime.RealTime + 1e-6 < until) { HoldPointer(); yield return true; }
+                break;
+            }
+            case ScriptStep.Frames fr:
+                for (int i = 0; i < fr.Count; i++) { HoldPointer(); yield return true; }
+                break;
+            case ScriptStep.Screenshot s:
+                m_pendingShot = Resolve(s.File);
+                HoldPointer();
+                yield return true;
+                break;
+            case ScriptStep.Dump dump:
+                m_pendingDump = Resolve(dump.File);
+                HoldPointer();
+                yield return true;
+                break;
+        }
+    }
+
+    IEnumerable<bool> TapAt(Vector2 p)
+    {
+        Pointer(p, false); yield return true;   // hover first, as a mouse would
+        Pointer(p, true); yield return true;
+        Pointer(p, false); yield return true;
+    }
+
+    Vector2? Locate(string target, int line)
+    {
+        int comma = target.IndexOf(',');
+        if (comma > 0 && float.TryParse(target[..comma], NumberStyles.Float, CultureInfo.InvariantCulture, out var x)
+            && float.TryParse(target[(comma + 1)..], NumberStyles.Float, CultureInfo.InvariantCulture, out var y))
+            return new Vector2(x, y);
+        var obj = SceneObject.Find(target);
+        if (obj == null)
+        {
+            var msg = $"script line {line}: no active object \"{target}\" to tap.";
+            Errors.Add(msg);
+            Log.Line(msg);
+            return null;
+        }
+        if (obj.Transform is RectTransform rect) return rect.ScreenCenter;
+        var locate = ScreenLocator;
+        if (locate != null && locate(obj) is Vector2 p) return p;
+        var msg2 = $"script line {line}: \"{target}\" has no place on the screen.";
+        Errors.Add(msg2);
+        Log.Line(msg2);
+        return null;
+    }
+
+    /// <summary>Finds the screen point of a scene object that is not on a canvas (3D objects seen by a camera).</summary>
+    public static Func<SceneObject, Vector2?> ScreenLocator { get; set; }
+}
+
+/// <summary>Writes the scene as JSON: every object's path, whether it is active, its component types and, for texts, the text.</summary>
+public static class SceneDump
+{
+    public static string ToJson()
+    {
+        using var stream = new MemoryStream();
+        using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
+        {
+            w.WriteStartObject();
+            w.WriteString("screen", Screens.ActiveName);
+            w.WriteNumber("frame", GameTime.FrameCount);
+            w.WriteStartArray("objects");
+            foreach (var root in Engine.Roots) Write(w, root.Transform);
+            w.WriteEndArray();
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(stream.ToArray());
+    }
+
+    static void Write(Utf8JsonWriter w, Transform t)
+    {
+        var obj = t.SceneObject;
+        if (obj.IsDestroyed) return;
+        w.WriteStartObject();
+        w.WriteString("path", t.Path);
+        w.WriteBoolean("active", obj.ActiveInHierarchy);
+        w.WriteStartArray("components");
+        foreach (var c in obj.Components) w.WriteStringValue(c.GetType().Name);
+        w.WriteEndArray();
+        var text = obj.GetComponent<Text>();
+        if (text != null) w.WriteString("text", text.Value);
+        if (t is RectTransform rect && obj.ActiveInHierarchy)
+        {
+            var r = rect.ScreenRect;
+            w.WriteStartArray("rect");
+            w.WriteNumberValue(MathF.Round(r.X, 1)); w.WriteNumberValue(MathF.Round(r.Y, 1));
+            w.WriteNumberValue(MathF.Round(r.Width, 1)); w.WriteNumberValue(MathF.Round(r.Height, 1));
+            w.WriteEndArray();
+        }
+        w.WriteEndObject();
+        for (int i = 0; i < t.ChildCount; i++) Write(w, t.GetChild(i));
+    }
+
+    public static void Write(string path)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        File.WriteAllText(path, ToJson());
+        Log.Line("Scene dumped to " + path);
+    }
+}

@@ -1,0 +1,140 @@
+using System.Diagnostics;
+using Kalvora.Platform.Audio;
+using Kalvora.Platform.Core;
+using Kalvora.Platform.Render;
+using Kalvora.Platform.UI;
+using In = Kalvora.Platform.Input.Input;
+
+namespace Kalvora.Platform.Shell;
+
+/// <summary>What the frame loop needs of a window.</summary>
+public interface IWindowHost : IDisposable
+{
+    bool CloseRequested { get; }
+    IRenderer Renderer { get; }
+    /// <summary>Real seconds between the last two frames.</summary>
+    float DeltaTime { get; }
+    /// <summary>Runs while input is fed each frame, after the real devices (a script's taps).</summary>
+    Action InputFeeder { get; set; }
+    /// <summary>Polls the window, feeds input and starts drawing the frame.</summary>
+    void BeginFrame();
+    /// <summary>Saves the view area of the frame drawn so far as a PNG.</summary>
+    bool TakeScreenshot(string pngPath);
+    /// <summary>Presents the frame and waits until the next one is due (not in fixed-step runs).</summary>
+    void EndFrame();
+}
+
+/// <summary>Draws extra layers (3D scenes) before the user interface.</summary>
+public interface ISceneDrawer
+{
+    void Draw(IRenderer renderer);
+}
+
+public sealed class RunOptions
+{
+    public int? Frames;
+    public ScriptPlayer Script;
+    public string ScreenshotFile;
+    public string DumpFile;
+    public bool Bench;
+    /// <summary>When the process started (for the start-up figure).</summary>
+    public DateTime ProcessStart = DateTime.Now;
+    /// <summary>Frames at the start not counted in the bench figures (warm-up).</summary>
+    public int BenchWarmupFrames = 60;
+}
+
+/// <summary>The frame loop: input, one engine tick, drawing, automation, pacing, and the bench figures.</summary>
+public sealed class GameHost
+{
+    readonly IWindowHost m_window;
+    readonly RunOptions m_options;
+    public static readonly List<ISceneDrawer> SceneDrawers = new();
+
+    public GameHost(IWindowHost window, RunOptions options)
+    {
+        m_window = window;
+        m_options = options;
+    }
+
+    public string BenchLine { get; private set; }
+    /// <summary>Milliseconds the first frame spent in update and draw, and in presenting.</summary>
+    public (double UpdateAndDraw, double Present) FirstFrame { get; private set; }
+
+    /// <summary>Runs until the window closes, the game quits, the frame count is reached or the script ends.</summary>
+    public void Run()
+    {
+        double startupMs = -1;
+        int frame = 0;
+        var times = new List<double>(Math.Max(1024, (m_options.Frames ?? 0) + 8));
+        long allocStart = 0, allocFrames = 0;
+        int gc0 = GC.CollectionCount(0), gc1 = GC.CollectionCount(1), gc2 = GC.CollectionCount(2);
+        int scriptTail = -1;
+
+        In.Synthetic = m_options.Script != null;
+        if (m_options.Script != null) m_window.InputFeeder = m_options.Script.FeedFrame;
+
+        while (!m_window.CloseRequested && !AppShell.QuitRequested)
+        {
+            if (frame == m_options.BenchWarmupFrames) allocStart = GC.GetAllocatedBytesForCurrentThread();
+            m_window.BeginFrame();
+            float dt = frame == 0 ? 1f / 60f : m_window.DeltaTime;
+
+            long cpuStart = Stopwatch.GetTimestamp();
+            Engine.Tick(dt);
+            AudioListener.Backend.Update();
+            var renderer = m_window.Renderer;
+            Graphics.Renderer = renderer;
+            for (int i = 0; i < SceneDrawers.Count; i++) SceneDrawers[i].Draw(renderer);
+            UiSystem.Draw(renderer);
+            double cpuMs = Stopwatch.GetElapsedTime(cpuStart).TotalMilliseconds;
+            if (frame >= m_options.BenchWarmupFrames) { times.Add(cpuMs); allocFrames++; }
+
+            m_options.Script?.AfterDraw();
+            frame++;
+            bool lastFrame = (m_options.Frames.HasValue && frame >= m_options.Frames.Value) || ScriptDone(ref scriptTail);
+            if (lastFrame)
+            {
+                if (m_options.ScreenshotFile != null && !m_window.TakeScreenshot(m_options.ScreenshotFile))
+                    Log.Line("Could not save the screenshot " + m_options.ScreenshotFile);
+                if (m_options.DumpFile != null) SceneDump.Write(m_options.DumpFile);
+            }
+            long presentStart = Stopwatch.GetTimestamp();
+            m_window.EndFrame();
+            if (startupMs < 0)
+            {
+                startupMs = (DateTime.Now - m_options.ProcessStart).TotalMilliseconds;
+                FirstFrame = (cpuMs, Stopwatch.GetElapsedTime(presentStart).TotalMilliseconds);
+            }
+            if (lastFrame) break;
+        }
+
+        if (m_options.Bench)
+        {
+            long alloc = allocStart == 0 ? 0 : GC.GetAllocatedBytesForCurrentThread() - allocStart;
+            BenchLine = FormatBench(startupMs, frame, times, allocFrames == 0 ? 0 : alloc / (double)allocFrames,
+                GC.CollectionCount(0) - gc0, GC.CollectionCount(1) - gc1, GC.CollectionCount(2) - gc2);
+            Console.Out.WriteLine(BenchLine);
+            Console.Out.Flush();
+        }
+    }
+
+    bool ScriptDone(ref int tail)
+    {
+        var script = m_options.Script;
+        if (script == null || !script.Finished || m_options.Frames.HasValue) return false;
+        // Let the last step's effects show for two frames before stopping.
+        if (tail < 0) tail = 2;
+        return --tail <= 0;
+    }
+
+    public static string FormatBench(double startupMs, int frames, List<double> times, double allocPerFrame, int g0, int g1, int g2)
+    {
+        var sorted = times.ToArray();
+        Array.Sort(sorted);
+        double P(double q) => sorted.Length == 0 ? 0 : sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(q * sorted.Length) - 1 < 0 ? 0 : (int)Math.Ceiling(q * sorted.Length) - 1)];
+        var ci = System.Globalization.CultureInfo.InvariantCulture;
+        return string.Format(ci,
+            "bench startup_ms={0:0} frames={1} p50_ms={2:0.000} p99_ms={3:0.000} max_ms={4:0.000} alloc_per_frame_bytes={5:0} gc_gen0={6} gc_gen1={7} gc_gen2={8}",
+            startupMs, frames, P(0.50), P(0.99), sorted.Length == 0 ? 0 : sorted[^1], allocPerFrame, g0, g1, g2);
+    }
+}

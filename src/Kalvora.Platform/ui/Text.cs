@@ -1,0 +1,204 @@
+using System.Numerics;
+using Kalvora.Platform.Core;
+using Kalvora.Platform.Render;
+
+namespace Kalvora.Platform.UI;
+
+public enum TextAlign { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }
+
+/// <summary>
+/// A text in its rect: font, size, alignment, line spacing, wrapping and shrink-to-fit. The line layout is
+/// computed when the text, font, size or rect width change, so an unchanged text draws without allocating.
+/// </summary>
+public sealed class Text : Graphic
+{
+    string m_text = "";
+    FontAsset m_font;
+    float m_size = 28f;
+    float m_lineSpacing = 1f;
+    bool m_wrap = true;
+    float m_bestFitMin;
+    bool m_dirty = true;
+    float m_layoutWidth = -1, m_layoutHeight = -1;
+    float m_drawSize;
+    readonly List<(int Start, int Length, float Width)> m_lines = new();
+    IRenderer m_layoutRenderer;
+
+    public Text() { RaycastTarget = false; }
+
+    public string Value
+    {
+        get => m_text;
+        set { value ??= ""; if (value == m_text) return; m_text = value; m_dirty = true; }
+    }
+
+    public FontAsset Font
+    {
+        get => m_font ?? Fonts.Default;
+        set { if (value == m_font) return; m_font = value; m_dirty = true; }
+    }
+
+    public float FontSize
+    {
+        get => m_size;
+        set { if (value == m_size) return; m_size = value; m_dirty = true; }
+    }
+
+    /// <summary>Line height as a multiple of the font size's natural line height.</summary>
+    public float LineSpacing
+    {
+        get => m_lineSpacing;
+        set { if (value == m_lineSpacing) return; m_lineSpacing = value; m_dirty = true; }
+    }
+
+    public bool Wrap
+    {
+        get => m_wrap;
+        set { if (value == m_wrap) return; m_wrap = value; m_dirty = true; }
+    }
+
+    /// <summary>When above 0, the size shrinks down to this value until the text fits its rect.</summary>
+    public float BestFitMinSize
+    {
+        get => m_bestFitMin;
+        set { if (value == m_bestFitMin) return; m_bestFitMin = value; m_dirty = true; }
+    }
+
+    public TextAlign Alignment { get; set; } = TextAlign.MiddleCenter;
+    public Color? ShadowColor { get; set; }
+    public Vector2 ShadowOffset { get; set; } = new(0, 2);
+    public Color? OutlineColor { get; set; }
+    public float OutlineWidth { get; set; } = 2f;
+    public float CharacterSpacing { get; set; }
+
+    /// <summary>The size actually drawn after shrink-to-fit.</summary>
+    public float DrawnSize { get { EnsureLayout(Graphics.Renderer); return m_drawSize; } }
+    public int LineCount { get { EnsureLayout(Graphics.Renderer); return m_lines.Count; } }
+
+    /// <summary>Width of the widest line at the drawn size.</summary>
+    public float PreferredWidth
+    {
+        get
+        {
+            EnsureLayout(Graphics.Renderer);
+            float w = 0;
+            foreach (var l in m_lines) w = MathF.Max(w, l.Width);
+            return w;
+        }
+    }
+
+    public float PreferredHeight { get { EnsureLayout(Graphics.Renderer); return m_lines.Count * LineHeight(m_drawSize); } }
+
+    float LineHeight(float size) => size * 1.25f * m_lineSpacing;
+
+    void EnsureLayout(IRenderer renderer)
+    {
+        var rect = RectTransform?.Rect ?? new RectF(0, 0, 10000, 10000);
+        if (!m_dirty && rect.Width == m_layoutWidth && rect.Height == m_layoutHeight && renderer == m_layoutRenderer) return;
+        m_dirty = false;
+        m_layoutWidth = rect.Width;
+        m_layoutHeight = rect.Height;
+        m_layoutRenderer = renderer;
+        float size = m_size;
+        while (true)
+        {
+            BreakLines(renderer, size, rect.Width);
+            if (m_bestFitMin <= 0 || size <= m_bestFitMin) break;
+            bool fits = m_lines.Count * LineHeight(size) <= rect.Height + 0.5f;
+            if (fits) foreach (var l in m_lines) if (l.Width > rect.Width + 0.5f) { fits = false; break; }
+            if (fits) break;
+            size = MathF.Max(m_bestFitMin, size - 1f);
+        }
+        m_drawSize = size;
+    }
+
+    void BreakLines(IRenderer renderer, float size, float maxWidth)
+    {
+        m_lines.Clear();
+        var text = m_text.AsSpan();
+        var font = Font;
+        int lineStart = 0;
+        for (int i = 0; i <= text.Length; i++)
+        {
+            if (i < text.Length && text[i] != '\n') continue;
+            AddParagraph(renderer, font, size, maxWidth, lineStart, i - lineStart);
+            lineStart = i + 1;
+        }
+    }
+
+    void AddParagraph(IRenderer renderer, FontAsset font, float size, float maxWidth, int start, int length)
+    {
+        var text = m_text.AsSpan();
+        if (!m_wrap || length == 0)
+        {
+            m_lines.Add((start, length, renderer.MeasureText(font, text.Slice(start, length), size, CharacterSpacing).X));
+            return;
+        }
+        int end = start + length;
+        int lineStart = start;
+        while (lineStart < end)
+        {
+            // Longest prefix that fits, preferring a break at a space or between wide characters.
+            int lastBreak = -1;
+            int i = lineStart;
+            float width = 0;
+            for (; i < end; i++)
+            {
+                float w = renderer.MeasureText(font, text.Slice(lineStart, i - lineStart + 1), size, CharacterSpacing).X;
+                if (w > maxWidth && i > lineStart) break;
+                width = w;
+                char ch = text[i];
+                if (ch == ' ') lastBreak = i;
+                else if (ch >= 0x2E80 && i + 1 < end) lastBreak = i;
+            }
+            if (i >= end)
+            {
+                m_lines.Add((lineStart, end - lineStart, width));
+                break;
+            }
+            int cut = lastBreak >= lineStart ? lastBreak + 1 : i;
+            int len = cut - lineStart;
+            int trimmed = len;
+            while (trimmed > 0 && text[lineStart + trimmed - 1] == ' ') trimmed--;
+            m_lines.Add((lineStart, trimmed, renderer.MeasureText(font, text.Slice(lineStart, trimmed), size, CharacterSpacing).X));
+            lineStart = cut;
+            while (lineStart < end && text[lineStart] == ' ') lineStart++;
+        }
+    }
+
+    internal override void Draw(IRenderer renderer, in Matrix3x2 matrix, float groupAlpha)
+    {
+        if (m_text.Length == 0) return;
+        var tint = Tinted(groupAlpha);
+        if (tint.A <= 0.001f) return;
+        EnsureLayout(renderer);
+        var rect = RectTransform.Rect;
+        float lh = LineHeight(m_drawSize);
+        float total = m_lines.Count * lh;
+        int v = (int)Alignment / 3, h = (int)Alignment % 3;
+        float y = v switch { 0 => rect.Y, 1 => rect.Y + (rect.Height - total) / 2f, _ => rect.Bottom - total };
+        // Centre the glyphs inside the (possibly taller) line box.
+        float inner = (lh - m_drawSize * 1.25f) / 2f;
+        var text = m_text.AsSpan();
+        var font = Font;
+        foreach (var line in m_lines)
+        {
+            float x = h switch { 0 => rect.X, 1 => rect.X + (rect.Width - line.Width) / 2f, _ => rect.Right - line.Width };
+            var span = text.Slice(line.Start, line.Length);
+            var pos = new Vector2(x, y + inner);
+            if (ShadowColor is Color sc)
+                renderer.DrawText(font, span, matrix, pos + ShadowOffset, m_drawSize, CharacterSpacing, sc.WithAlpha(sc.A * tint.A));
+            if (OutlineColor is Color oc)
+            {
+                float w = OutlineWidth;
+                var o = oc.WithAlpha(oc.A * tint.A);
+                renderer.DrawText(font, span, matrix, pos + new Vector2(-w, 0), m_drawSize, CharacterSpacing, o);
+                renderer.DrawText(font, span, matrix, pos + new Vector2(w, 0), m_drawSize, CharacterSpacing, o);
+                renderer.DrawText(font, span, matrix, pos + new Vector2(0, -w), m_drawSize, CharacterSpacing, o);
+                renderer.DrawText(font, span, matrix, pos + new Vector2(0, w), m_drawSize, CharacterSpacing, o);
+            }
+            renderer.DrawText(font, span, matrix, pos, m_drawSize, CharacterSpacing, tint);
+            y += lh;
+        }
+    }
+}

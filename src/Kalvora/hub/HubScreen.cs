@@ -1,0 +1,260 @@
+using System.Numerics;
+using Kalvora.Platform.Core;
+using Kalvora.Platform.Render;
+using Kalvora.Platform.Tween;
+using Kalvora.Platform.UI;
+using Kalvora.Ads;
+using Kalvora.Platform.Render.Art;
+
+namespace Kalvora.Hub;
+
+/// <summary>The hub screen's layout: which game is free, prices, rewarded gold amounts, and every element's place.</summary>
+public static class HubScreen
+{
+    public const string Name = "MainMenuControl";
+
+    /// <summary>Screen of each game, by game number - 1.</summary>
+    public static readonly string[] GameScreens = { "TowerDrop", "ArcheryMenu", "PuzzleSplash", "BlastHome" };
+    public static readonly int[] Prices = { 0, 300, 500, 800 };
+    public const int FreeGame = 1;
+    public const int VideoGold = 100;
+    public const int OfferGold = 200;
+
+    public static readonly Vector2 Reference = new(540, 960);
+
+    public static void Register() => Screens.Register(Name, Build);
+
+    static FontAsset Bold => Fonts.Load("font/font_bold");
+
+    public static void Build()
+    {
+        BuildAdFacade();
+        var canvas = Canvas.Create("HubCanvas", Reference);
+        var root = canvas.Transform;
+        // Built while hidden, so every component's creation call sees its layout values set.
+        root.SceneObject.SetActive(false);
+
+        var control = root.SceneObject.AddComponent<MainMenuControl>();
+
+        Ui.Image("Background", root, HubArt.Backdrop()).Fill();
+        Ui.Image("Glow", root, HubArt.Glow(), new Color(1f, 0.45f, 0.85f, 0.55f)).At(Ui.Top, new Vector2(760, 560), new Vector2(0, -120), new Vector2(0.5f, 0));
+        Ui.Image("Confetti", root, HubArt.Confetti(), new Color(1, 1, 1, 0.5f)).Fill();
+
+        BuildTopBar(root, control);
+        BuildTitle(root);
+        var buttons = BuildGames(root);
+        BuildFreeGold(root, control);
+        var hint = BuildHintWindow(root);
+
+        control.sceneName = GameScreens;
+        control.hintWin = hint;
+        control.UnlockName = buttons[FreeGame - 1].SceneObject;
+        foreach (var b in buttons) b.hintWin = hint;
+        root.SceneObject.SetActive(true);
+    }
+
+    /// <summary>The advertising facade lives on one object that survives screen changes; later copies remove themselves.</summary>
+    static void BuildAdFacade() => AdServices.CreateFacade();
+
+    static void BuildTopBar(Transform root, MainMenuControl control)
+    {
+        var bar = Ui.Node("TopBar", root).At(Ui.Top, new Vector2(540, 110), Vector2.Zero, new Vector2(0.5f, 0));
+
+        var pill = Ui.Image("GoldPill", bar.Transform, HubArt.Pill(), new Color(0.07f, 0.03f, 0.18f, 0.55f))
+            .At(Ui.Left, new Vector2(232, 58), new Vector2(40, 8), new Vector2(0, 0.5f));
+        Ui.Image("CoinIcon", pill.Transform, HubArt.Coin()).At(Ui.Left, new Vector2(70, 70), new Vector2(-24, 0), new Vector2(0, 0.5f));
+        var gold = Ui.Label("GoldText", pill.Transform, "0", 32, Color.White, TextAlign.MiddleLeft, Bold)
+            .At(Ui.Left, new Vector2(120, 50), new Vector2(54, 0), new Vector2(0, 0.5f));
+        gold.Wrap = false;
+        gold.BestFitMinSize = 18;
+        gold.ShadowColor = new Color(0, 0, 0, 0.35f);
+        gold.AddComponent<CoinsEvent>();
+
+        var offer = Ui.Button("GetGoldButton", pill.Transform, HubArt.RoundButton(Palette.Green), Color.White)
+            .At(Ui.Right, new Vector2(48, 48), new Vector2(-6, 0), new Vector2(1, 0.5f));
+        Ui.Image("Plus", offer.Transform, HubArt.Plus()).At(Ui.Center, new Vector2(28, 28));
+        var pulse = offer.AddComponent<GetGoldButton>();
+        pulse.animationCurve = HubArt.AttentionCurve;
+        var ad = offer.AddComponent<AdButton>();
+        offer.OnClick.AddListener(() => ad.RewardedButton(OfferGold));
+
+        var toggleBg = Ui.Image("MusicToggle", bar.Transform, HubArt.Circle(), new Color(0.07f, 0.03f, 0.18f, 0.55f))
+            .At(Ui.Right, new Vector2(64, 64), new Vector2(-24, 8), new Vector2(1, 0.5f));
+        NoHit(Ui.Image("SoundOff", toggleBg.Transform, HubArt.SpeakerOff(), new Color(1, 1, 1, 0.6f)).At(Ui.Center, new Vector2(34, 34)));
+        // While on, a lit disc with the speaker covers the muted one.
+        var on = NoHit(Ui.Image("SoundOn", toggleBg.Transform, HubArt.Circle(), Palette.Violet.Main).At(Ui.Center, new Vector2(64, 64)));
+        NoHit(Ui.Image("Speaker", on.Transform, HubArt.SpeakerOn()).At(Ui.Center, new Vector2(34, 34)));
+        var toggle = toggleBg.AddComponent<Toggle>();
+        toggle.Graphic = on;
+        toggle.SetIsOnWithoutNotify(HubSound.MusicOn);
+        toggle.OnValueChanged.AddListener(isOn =>
+        {
+            HubSound.SetMusic(isOn);
+            control.SetToggle();
+        });
+        control.toggle = toggle;
+    }
+
+    static void BuildTitle(Transform root)
+    {
+        var title = Ui.Label("Title", root, HubText.Get("hub_title"), 64, Color.White, TextAlign.MiddleCenter, Bold)
+            .At(Ui.Top, new Vector2(500, 80), new Vector2(0, 118), new Vector2(0.5f, 0));
+        title.CharacterSpacing = 6;
+        title.ShadowColor = new Color(0.35f, 0.05f, 0.45f, 0.8f);
+        title.ShadowOffset = new Vector2(0, 4);
+        var sub = Ui.Label("Subtitle", root, HubText.Get("hub_subtitle"), 24, new Color(0.86f, 0.8f, 1f), TextAlign.MiddleCenter)
+            .At(Ui.Top, new Vector2(500, 36), new Vector2(0, 190), new Vector2(0.5f, 0));
+        sub.CharacterSpacing = 2;
+    }
+
+    // A card sprite carries its soft shadow around the face: these are the face's insets inside the card.
+    const float FaceLeft = 22, FaceTop = 16, FaceRight = 22, FaceBottom = 28;
+    static readonly Vector2 CardSize = new(272, 318);
+
+    static List<GameButton> BuildGames(Transform root)
+    {
+        var grid = Ui.Node("Games", root).At(Ui.Top, new Vector2(540, 620), new Vector2(0, 228), new Vector2(0.5f, 0));
+        var layout = grid.AddComponent<GridLayoutGroup>();
+        layout.CellSize = CardSize;
+        // Faces sit 20 apart; the shadows may overlap.
+        layout.Spacing = new Vector2(20 - FaceLeft - FaceRight, 18 - FaceTop - FaceBottom);
+        layout.Constraint = GridConstraint.FixedColumnCount;
+        layout.ConstraintCount = 2;
+        var list = new List<GameButton>();
+        for (int n = 1; n <= 4; n++) list.Add(BuildGameButton(grid.Transform, n));
+        layout.Arrange();
+        return list;
+    }
+
+    static GameButton BuildGameButton(Transform parent, int n)
+    {
+        var swatch = Palette.Game(n);
+        var button = Ui.Button("GameButton" + n, parent, HubArt.Card(n));
+        button.RectTransform.SizeDelta = CardSize;
+        button.GetComponent<Image>().RaycastTarget = false;
+        var face = Ui.Image("Face", button.Transform, null, Color.Clear).Fill(FaceLeft, FaceTop, FaceRight, FaceBottom).Transform;
+
+        NoHit(Ui.Image("Emblem", face, HubArt.Emblem(n)).At(Ui.Top, new Vector2(150, 150), new Vector2(0, 8), new Vector2(0.5f, 0)));
+
+        var lockObj = Ui.Image("Lock", face, HubArt.Pill(), new Color(0.09f, 0.03f, 0.2f, 0.6f)).Fill();
+        NoHit(lockObj);
+        NoHit(Ui.Image("Padlock", lockObj.Transform, HubArt.Padlock()).At(Ui.Top, new Vector2(86, 86), new Vector2(0, 22), new Vector2(0.5f, 0)));
+        var pricePill = NoHit(Ui.Image("PricePill", lockObj.Transform, HubArt.Pill(), Palette.Gold)
+            .At(Ui.Top, new Vector2(150, 48), new Vector2(0, 114), new Vector2(0.5f, 0)));
+        NoHit(Ui.Image("Coin", pricePill.Transform, HubArt.Coin()).At(Ui.Left, new Vector2(42, 42), new Vector2(5, 0), new Vector2(0, 0.5f)));
+        var price = Ui.Label("Price", pricePill.Transform, "", 26, Palette.GoldDeep, TextAlign.MiddleCenter, Bold)
+            .At(Ui.Right, new Vector2(98, 44), new Vector2(-6, 0), new Vector2(1, 0.5f));
+        price.Wrap = false;
+
+        var title = Ui.Label("Title", face, HubText.Get("game" + n), 26, Color.White, TextAlign.MiddleCenter, Bold)
+            .At(Ui.Top, new Vector2(216, 38), new Vector2(0, 168), new Vector2(0.5f, 0));
+        title.Wrap = false;
+        title.BestFitMinSize = 16;
+        title.ShadowColor = swatch.Dark.WithAlpha(0.9f);
+
+        var best = NoHit(Ui.Image("BestPill", face, HubArt.Pill(), new Color(0, 0, 0, 0.24f))
+            .At(Ui.Bottom, new Vector2(196, 42), new Vector2(0, -14), new Vector2(0.5f, 1)));
+        NoHit(Ui.Image("Trophy", best.Transform, HubArt.Trophy()).At(Ui.Left, new Vector2(32, 32), new Vector2(10, 0), new Vector2(0, 0.5f)));
+        var bestLabel = Ui.Label("BestLabel", best.Transform, HubText.Get("best"), 15, new Color(1, 1, 1, 0.85f), TextAlign.MiddleLeft, Bold)
+            .At(Ui.Left, new Vector2(80, 30), new Vector2(46, 0), new Vector2(0, 0.5f));
+        bestLabel.Wrap = false;
+        bestLabel.BestFitMinSize = 10;
+        var score = Ui.Label("MaxScore", best.Transform, "0", 22, Color.White, TextAlign.MiddleRight, Bold)
+            .At(Ui.Right, new Vector2(70, 34), new Vector2(-14, 0), new Vector2(1, 0.5f));
+        score.Wrap = false;
+        score.BestFitMinSize = 12;
+
+        var game = button.AddComponent<GameButton>();
+        game.lockImage = lockObj.SceneObject;
+        game.goldText = price;
+        game.maxScore = score;
+        game.goldSelf = Prices[n - 1] > 0 ? Prices[n - 1] : 300;
+        return game;
+    }
+
+    static Image NoHit(Image image)
+    {
+        image.RaycastTarget = false;
+        return image;
+    }
+
+    static void BuildFreeGold(Transform root, MainMenuControl control)
+    {
+        var button = Ui.Button("FreeGoldButton", root, HubArt.GlossyPill(Palette.Green), Color.White)
+            .At(Ui.Bottom, new Vector2(360, 78), new Vector2(0, -52), new Vector2(0.5f, 1));
+        Ui.Image("VideoIcon", button.Transform, HubArt.Video()).At(Ui.Left, new Vector2(52, 52), new Vector2(22, -2), new Vector2(0, 0.5f)).RaycastTarget = false;
+        var label = Ui.Label("Label", button.Transform, HubText.Get("free_gold"), 26, Color.White, TextAlign.MiddleLeft, Bold)
+            .At(Ui.Left, new Vector2(170, 44), new Vector2(86, -2), new Vector2(0, 0.5f));
+        label.Wrap = false;
+        label.BestFitMinSize = 14;
+        label.ShadowColor = Palette.Green.Dark;
+        var reward = Ui.Image("Reward", button.Transform, HubArt.Pill(), new Color(0, 0, 0, 0.2f))
+            .At(Ui.Right, new Vector2(92, 46), new Vector2(-16, -2), new Vector2(1, 0.5f));
+        reward.RaycastTarget = false;
+        Ui.Image("Coin", reward.Transform, HubArt.Coin()).At(Ui.Left, new Vector2(34, 34), new Vector2(6, 0), new Vector2(0, 0.5f)).RaycastTarget = false;
+        var amount = Ui.Label("Amount", reward.Transform, "+" + VideoGold, 20, Color.White, TextAlign.MiddleRight, Bold)
+            .At(Ui.Right, new Vector2(52, 40), new Vector2(-8, 0), new Vector2(1, 0.5f));
+        amount.Wrap = false;
+        var ad = button.AddComponent<AdButton>();
+        button.OnClick.AddListener(() => ad.RewardedButton(VideoGold));
+    }
+
+    static SceneObject BuildHintWindow(Transform root)
+    {
+        var win = Ui.Node("HintWindow", root).Fill();
+        var dim = Ui.Image("Dim", win.Transform, null, new Color(0.03f, 0.01f, 0.08f, 0.72f)).Fill();
+        var closeArea = dim.AddComponent<Button>();
+        closeArea.PressedScale = 1f;
+        closeArea.OnClick.AddListener(() => win.SetActive(false));
+
+        var panel = Ui.Image("Panel", win.Transform, HubArt.Dialog(), Color.White).At(Ui.Center, new Vector2(440, 470), new Vector2(0, -10));
+        panel.AddComponent<PopIn>();
+        var header = Ui.Image("Header", panel.Transform, HubArt.GlossyPill(Palette.Violet), Color.White)
+            .At(Ui.Top, new Vector2(360, 70), new Vector2(0, -26), new Vector2(0.5f, 0));
+        var title = Ui.Label("Title", header.Transform, HubText.Get("hint_title"), 28, Color.White, TextAlign.MiddleCenter, Bold).Fill(16, 0, 16, 6);
+        title.Wrap = false;
+        title.BestFitMinSize = 14;
+        title.ShadowColor = Palette.Violet.Dark;
+
+        Ui.Image("Icon", panel.Transform, HubArt.Glow(), Palette.Gold.WithAlpha(0.5f)).At(Ui.Top, new Vector2(220, 220), new Vector2(0, 40), new Vector2(0.5f, 0)).RaycastTarget = false;
+        Ui.Image("Video", panel.Transform, HubArt.Video()).At(Ui.Top, new Vector2(120, 120), new Vector2(0, 90), new Vector2(0.5f, 0)).RaycastTarget = false;
+        var body = Ui.Label("Body", panel.Transform, HubText.Get("hint_body"), 24, new Color(0.27f, 0.2f, 0.4f), TextAlign.MiddleCenter)
+            .At(Ui.Top, new Vector2(370, 90), new Vector2(0, 220), new Vector2(0.5f, 0));
+        body.BestFitMinSize = 14;
+        body.LineSpacing = 1.05f;
+
+        var watch = Ui.Button("WatchButton", panel.Transform, HubArt.GlossyPill(Palette.Green), Color.White)
+            .At(Ui.Bottom, new Vector2(300, 80), new Vector2(0, -70), new Vector2(0.5f, 1));
+        Ui.Image("VideoIcon", watch.Transform, HubArt.Video()).At(Ui.Left, new Vector2(48, 48), new Vector2(22, -2), new Vector2(0, 0.5f)).RaycastTarget = false;
+        var watchLabel = Ui.Label("Label", watch.Transform, HubText.Get("hint_watch"), 26, Color.White, TextAlign.MiddleCenter, Bold)
+            .At(Ui.Right, new Vector2(210, 48), new Vector2(-18, -2), new Vector2(1, 0.5f));
+        watchLabel.Wrap = false;
+        watchLabel.BestFitMinSize = 14;
+        watchLabel.ShadowColor = Palette.Green.Dark;
+
+        var later = Ui.Button("LaterButton", panel.Transform, null, Color.Clear)
+            .At(Ui.Bottom, new Vector2(240, 40), new Vector2(0, -22), new Vector2(0.5f, 1));
+        Ui.Label("Label", later.Transform, HubText.Get("hint_later"), 20, new Color(0.5f, 0.42f, 0.62f), TextAlign.MiddleCenter).Fill().Wrap = false;
+        later.OnClick.AddListener(() => win.SetActive(false));
+
+        var close = Ui.Button("CloseButton", panel.Transform, HubArt.RoundButton(Palette.Red), Color.White)
+            .At(Ui.TopRight, new Vector2(56, 56), new Vector2(14, -14), new Vector2(1, 0));
+        Ui.Image("X", close.Transform, HubArt.Close()).At(Ui.Center, new Vector2(26, 26)).RaycastTarget = false;
+        close.OnClick.AddListener(() => win.SetActive(false));
+
+        var rv = win.AddComponent<RvUnlockButton>();
+        rv.button = watch;
+        return win;
+    }
+}
+
+/// <summary>Pops a dialog in with a small overshoot each time it is shown.</summary>
+public sealed class PopIn : Component
+{
+    protected internal override void OnEnabled()
+    {
+        Tweens.Kill(Transform);
+        Transform.LocalScale = new Vector3(0.82f, 0.82f, 1f);
+        Transform.ScaleTo(Vector3.One, 0.28f).SetEase(Ease.OutBack).SetUpdate(true);
+    }
+}

@@ -1,0 +1,165 @@
+using Kalvora.Platform.Audio;
+using Kalvora.Platform.Core;
+using Kalvora.Platform.Store;
+using Kalvora.Platform.UI;
+
+namespace Kalvora.Hub;
+
+/// <summary>
+/// The hub's sounds, synthesized at start-up: a soft click for every button, a coin chime, and a gentle music
+/// loop. Everything stays silent unless the shared sound flag is 1; the music switch mutes the music only.
+/// </summary>
+public static class HubSound
+{
+    const int Rate = 44100;
+    const string MusicKey = "_hubMusic";
+    static AudioSource s_music;
+    static AudioSource s_effects;
+    static bool s_hooked;
+
+    public static bool MusicOn => Prefs.GetInt(MusicKey, 1) != 0;
+
+    public static void Register()
+    {
+        AudioClips.Register("Sound/hub_click", () => new AudioClip("hub_click", Click()));
+        AudioClips.Register("Sound/hub_coin", () => new AudioClip("hub_coin", Chime(new[] { 1318.5f, 1975.5f }, 0.09f, 0.5f)));
+        AudioClips.Register("Sound/hub_unlock", () => new AudioClip("hub_unlock", Chime(new[] { 523.25f, 659.25f, 783.99f, 1046.5f }, 0.08f, 0.9f)));
+        AudioClips.Register("Sound/hub_music", () => new AudioClip("hub_music", Music()));
+        if (s_hooked) return;
+        s_hooked = true;
+        Button.AnyClicked += _ => Play("Sound/hub_click");
+    }
+
+    /// <summary>Makes the clips now instead of on first play.</summary>
+    public static void Prepare()
+    {
+        foreach (var path in new[] { "Sound/hub_click", "Sound/hub_coin", "Sound/hub_unlock", "Sound/hub_music" }) AudioClips.Load(path);
+    }
+
+    /// <summary>Puts the hub's sound sources on a surviving object and starts the music when allowed.</summary>
+    public static void Attach()
+    {
+        if (s_music == null || s_music.IsDestroyed)
+        {
+            var obj = new SceneObject("HubAudio");
+            obj.KeepAcrossScreens();
+            s_music = obj.AddComponent<AudioSource>();
+            s_music.Loop = true;
+            s_music.Volume = 0.35f;
+            s_effects = obj.AddComponent<AudioSource>();
+        }
+        RefreshMusic();
+    }
+
+    public static void SetMusic(bool on)
+    {
+        Prefs.SetInt(MusicKey, on ? 1 : 0);
+        RefreshMusic();
+    }
+
+    public static void RefreshMusic()
+    {
+        if (s_music == null || s_music.IsDestroyed) return;
+        bool wanted = MusicOn && GameData.IsPlaying == 1 && Screens.ActiveName == HubScreen.Name;
+        if (wanted && !s_music.IsPlaying)
+        {
+            s_music.Clip = AudioClips.Load("Sound/hub_music");
+            s_music.Play();
+        }
+        else if (!wanted && s_music.IsPlaying) s_music.Stop();
+    }
+
+    public static void Play(string path)
+    {
+        if (GameData.IsPlaying != 1 || s_effects == null || s_effects.IsDestroyed) return;
+        s_effects.PlayOneShot(AudioClips.Load(path), 0.8f);
+    }
+
+    static float[] Click()
+    {
+        int n = (int)(Rate * 0.06f);
+        var s = new float[n];
+        for (int i = 0; i < n; i++)
+        {
+            float t = i / (float)Rate;
+            float env = MathF.Exp(-t * 70f);
+            s[i] = 0.5f * env * MathF.Sin(MathF.Tau * (1800f - 9000f * t) * t);
+        }
+        return s;
+    }
+
+    static float[] Chime(float[] notes, float gap, float tail)
+    {
+        int n = (int)(Rate * (gap * notes.Length + tail));
+        var s = new float[n];
+        for (int k = 0; k < notes.Length; k++)
+        {
+            int start = (int)(Rate * gap * k);
+            for (int i = start; i < n; i++)
+            {
+                float t = (i - start) / (float)Rate;
+                float env = MathF.Min(1f, t * 200f) * MathF.Exp(-t * 6f);
+                float f = notes[k];
+                s[i] += 0.22f * env * (MathF.Sin(MathF.Tau * f * t) + 0.3f * MathF.Sin(MathF.Tau * 2 * f * t));
+            }
+        }
+        return Normalize(s, 0.8f);
+    }
+
+    /// <summary>Eight bars of soft chords and a plucked melody, looping seamlessly.</summary>
+    static float[] Music()
+    {
+        const float bpm = 96f;
+        float beat = 60f / bpm;
+        int bars = 8;
+        int n = (int)(Rate * beat * 4 * bars);
+        var s = new float[n];
+        // C - Am - F - G, twice; roots in Hz.
+        float[][] chords =
+        {
+            new[] { 261.63f, 329.63f, 392.00f }, new[] { 220.00f, 261.63f, 329.63f },
+            new[] { 174.61f, 220.00f, 261.63f }, new[] { 196.00f, 246.94f, 293.66f },
+        };
+        float[] melody = { 659.25f, 783.99f, 880f, 783.99f, 659.25f, 587.33f, 523.25f, 587.33f };
+        for (int bar = 0; bar < bars; bar++)
+        {
+            var chord = chords[bar % 4];
+            int barStart = (int)(Rate * beat * 4 * bar);
+            int barLen = (int)(Rate * beat * 4);
+            for (int i = 0; i < barLen && barStart + i < n; i++)
+            {
+                float t = i / (float)Rate;
+                float env = MathF.Min(1f, t * 4f) * (0.6f + 0.4f * MathF.Exp(-t * 1.5f));
+                float v = 0;
+                foreach (var f in chord) v += MathF.Sin(MathF.Tau * f * t) * 0.5f + MathF.Sin(MathF.Tau * f * 0.5f * t) * 0.25f;
+                s[barStart + i] += 0.06f * env * v;
+            }
+            for (int step = 0; step < 8; step++)
+            {
+                if ((bar + step) % 3 == 2) continue;
+                float f = melody[(bar * 3 + step) % melody.Length];
+                int start = barStart + (int)(Rate * beat * 0.5f * step);
+                int len = (int)(Rate * beat * 0.9f);
+                for (int i = 0; i < len && start + i < n; i++)
+                {
+                    float t = i / (float)Rate;
+                    float env = MathF.Min(1f, t * 300f) * MathF.Exp(-t * 5f);
+                    s[start + i] += 0.09f * env * (MathF.Sin(MathF.Tau * f * t) + 0.2f * MathF.Sin(MathF.Tau * 3 * f * t));
+                }
+            }
+        }
+        // Fade the seam so the loop point does not click.
+        int fade = Rate / 50;
+        for (int i = 0; i < fade; i++) { float k = i / (float)fade; s[i] *= k; s[n - 1 - i] *= k; }
+        return Normalize(s, 0.7f);
+    }
+
+    static float[] Normalize(float[] s, float peak)
+    {
+        float max = 1e-6f;
+        foreach (var v in s) max = MathF.Max(max, MathF.Abs(v));
+        float k = peak / max;
+        for (int i = 0; i < s.Length; i++) s[i] *= k;
+        return s;
+    }
+}

@@ -1,0 +1,43 @@
+using Kalvora.Platform.Resources;
+using Kalvora.Platform.Shell;
+
+namespace Kalvora.Hub;
+
+/// <summary>The hub's own texts in every interface language ("Config/Hub"), chosen by the device language.</summary>
+public static class HubText
+{
+    public sealed class Row
+    {
+        public string ID = "";
+        public string en = "", ru = "", zh = "", zh_TW = "", ja = "", pt = "", id = "", hi = "";
+    }
+
+    static readonly Dictionary<string, Row> s_rows = new();
+    public const string ResourcePath = "Config/Hub";
+
+    /// <summary>Reads the table; a text that does not parse raises an error naming the resource and position.</summary>
+    public static void Load()
+    {
+        s_rows.Clear();
+        var rows = ResourceLoader.LoadJson<List<Row>>(ResourcePath) ?? new List<Row>();
+        foreach (var r in rows) s_rows[r.ID] = r;
+    }
+
+    public static bool Loaded => s_rows.Count > 0;
+
+    public static string Get(string id)
+    {
+        if (!s_rows.TryGetValue(id, out var row)) return id;
+        var text = AppShell.SystemLanguage switch
+        {
+            SystemLanguage.Russian => row.ru,
+            SystemLanguage.Chinese or SystemLanguage.ChineseSimplified => row.zh,
+            SystemLanguage.ChineseTraditional => row.zh_TW,
+            SystemLanguage.Japanese => row.ja,
+            SystemLanguage.Portuguese => row.pt,
+            SystemLanguage.Indonesian => row.id,
+            _ => row.en,
+        };
+        return string.IsNullOrEmpty(text) ? row.en : text;
+    }
+}
