@@ -1,7 +1,7 @@
 using Kalvora.Platform.Render;
 using Kalvora.Platform.Render.Art;
 
-namespace Kalvora.Platform.Tests.Render;
+namespace Kalvora.Platform.Tests.Rendering;
 
 public class ArtSpriteTests
 {

@@ -4,7 +4,7 @@ using Kalvora.Platform.Core;
 using Kalvora.Platform.Render;
 using Kalvora.Platform.Render.Art;
 
-namespace Kalvora.Platform.Tests.Render;
+namespace Kalvora.Platform.Tests.Rendering;
 
 public class PainterCoverageTests
 {
