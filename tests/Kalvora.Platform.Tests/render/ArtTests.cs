@@ -160,6 +160,17 @@ public class ArtSpriteTests
     }
 
     [Fact]
+    public void Prepare_reports_a_failing_generator_on_the_calling_thread()
+    {
+        // A generator failing on a helper thread must not take the process down nor pass unnoticed.
+        var made = 0;
+        Func<Sprite> ok = () => { Interlocked.Increment(ref made); return Art.ModalDim(); };
+        var e = Assert.Throws<InvalidOperationException>(() =>
+            Art.Prepare(ok, ok, () => throw new InvalidOperationException("broken generator"), ok, ok, ok, ok, ok, ok));
+        Assert.Equal("broken generator", e.Message);
+    }
+
+    [Fact]
     public void Contact_sheet_is_written_as_a_png()
     {
         var path = Path.Combine(Path.GetTempPath(), $"kalvora-sheet-{Guid.NewGuid():N}.png");

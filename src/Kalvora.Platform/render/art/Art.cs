@@ -61,30 +61,29 @@ public static partial class Art
     /// Generates everything the hub screen shows, so its first frame does not pay for it. The sprites are
     /// independent, so they are made on several threads at once; the call returns when all are cached.
     /// </summary>
-    public static void PrepareHub() => Generate(s_hubSprites);
+    public static void PrepareHub() => Prepare(s_hubSprites);
 
-    /// <summary>
-    /// Runs generators on a few threads of our own (the calling thread included), each taking the next
-    /// one in line; own threads start faster than a cold thread pool.
-    /// </summary>
-    static void Generate(Func<Sprite>[] work)
+    /// <summary>Makes the given sprites on a few threads at once (any thread may call); returns when all are cached.</summary>
+    public static void Prepare(params Func<Sprite>[] generators)
     {
+        ArgumentNullException.ThrowIfNull(generators);
         int next = -1;
         System.Runtime.ExceptionServices.ExceptionDispatchInfo failure = null;
         void Run()
         {
             try
             {
-                for (int i; (i = Interlocked.Increment(ref next)) < work.Length;) work[i]();
+                for (int i; (i = Interlocked.Increment(ref next)) < generators.Length;) generators[i]?.Invoke();
             }
             catch (Exception e)
             {
                 // Reported on the calling thread once every helper has stopped.
                 Interlocked.CompareExchange(ref failure, System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e), null);
-                Interlocked.Exchange(ref next, work.Length);
+                Interlocked.Exchange(ref next, generators.Length);
             }
         }
-        int helpers = Math.Clamp(Environment.ProcessorCount - 1, 0, 7);
+        // Threads of our own start faster than a cold thread pool; the calling thread works too.
+        int helpers = Math.Clamp(Math.Min(Environment.ProcessorCount, generators.Length) - 1, 0, 7);
         var threads = new Thread[helpers];
         for (int t = 0; t < helpers; t++)
         {
@@ -96,17 +95,19 @@ public static partial class Art
         failure?.Throw();
     }
 
-    // The largest first, so the threads finish together.
+    // What the hub and its dialogs show, the largest first so the threads finish together.
     static readonly Func<Sprite>[] s_hubSprites =
     {
         () => Emblem(4), () => Emblem(3), () => Emblem(2), () => Emblem(1),
-        () => Icon(IconKind.StarGold), () => Icon(IconKind.Trophy), () => Icon(IconKind.Coin), () => Icon(IconKind.Padlock),
-        () => Icon(IconKind.LockOpen), () => CircleButton(Palette.Violet), () => CircleButton(Palette.Green),
-        () => PillButton(Palette.Green), () => PillButton(Palette.Amber),
-        () => Button(Palette.Game(1), 28), () => Button(Palette.Game(2), 28), () => Button(Palette.Game(3), 28), () => Button(Palette.Game(4), 28),
-        () => Button(Palette.Red, 24), Panel, Confetti, CounterPill, Glow, ToggleTrack, ToggleKnob,
-        () => Icon(IconKind.MusicNote), () => Icon(IconKind.SpeakerOn), () => Icon(IconKind.SpeakerOff), () => Icon(IconKind.VideoAd),
-        () => Icon(IconKind.Back), () => Icon(IconKind.Close), () => Icon(IconKind.Plus), BackgroundGradient, ModalDim,
+        () => Icon(IconKind.Trophy), () => Icon(IconKind.Coin), () => Icon(IconKind.Padlock),
+        () => Card(Palette.Game(1).Light, Palette.Game(1).Main, 30), () => Card(Palette.Game(2).Light, Palette.Game(2).Main, 30),
+        () => Card(Palette.Game(3).Light, Palette.Game(3).Main, 30), () => Card(Palette.Game(4).Light, Palette.Game(4).Main, 30),
+        Panel, () => PillButton(Palette.Green), () => PillButton(Palette.Violet),
+        () => PillButton(Palette.Game(1)), () => PillButton(Palette.Game(2)), () => PillButton(Palette.Game(3)), () => PillButton(Palette.Game(4)),
+        () => CircleButton(Palette.Green), () => CircleButton(Palette.Red), Confetti, Glow,
+        () => Icon(IconKind.SpeakerOn), () => Icon(IconKind.SpeakerOff), () => Icon(IconKind.VideoAd),
+        () => Icon(IconKind.Back), () => Icon(IconKind.Close), () => Icon(IconKind.Plus),
+        () => RoundRect(64), () => RoundRect(32), () => RoundRect(30), BackgroundGradient, ModalDim,
     };
 
     // ---- panels and controls ----
@@ -372,22 +373,29 @@ public static partial class Art
 
     /// <summary>
     /// A seamless 256 x 256 tile of faint confetti (dots, strips, rings and sparkles) in the palette's
-    /// colours, laid over the hub backdrop.
+    /// colours, to be repeated over the hub backdrop.
     /// </summary>
-    public static Sprite Confetti() => Cached(new SpriteKey(Gen.Confetti), static _ =>
+    public static Sprite Confetti() => Confetti(256, 256);
+
+    /// <summary>
+    /// Faint confetti over a picture of the given size, with pieces of the same pixel size and density
+    /// as the tile; use it for a backdrop that is stretched over a whole screen rather than repeated.
+    /// The picture also repeats seamlessly.
+    /// </summary>
+    public static Sprite Confetti(int width, int height) => Cached(new SpriteKey(Gen.Confetti, Math.Max(16, width), Math.Max(16, height)), static k =>
     {
-        const int size = 256;
-        var pm = new Pixmap(size, size);
+        int w = k.A, h = k.B;
+        var pm = new Pixmap(w, h);
         var p = new Painter(pm);
         Color[] colors = { Palette.Gold, Palette.Tower.Main, Palette.Archery.Main, Palette.Blue.Main, Color.Hex("#FF7FD1"), Color.White };
         uint seed = 0x6B1A3C5Du;
         float Next() { seed = seed * 1664525u + 1013904223u; return (seed >> 8) / 16777216f; }
-        const int count = 26;
-        for (int i = 0; i < count; i++)
+        // One piece per cell of about 43 x 51 pixels, jittered inside its cell so no rows show.
+        int cols = Math.Max(1, (int)MathF.Round(w / 42.7f)), rows = Math.Max(1, (int)MathF.Round(h / 51.2f));
+        for (int i = 0; i < cols * rows; i++)
         {
-            // Jittered grid placement keeps the pieces evenly spread without visible rows.
-            float gx = (i % 6 + 0.15f + Next() * 0.7f) * size / 6f;
-            float gy = (i / 6 % 5 + 0.1f + Next() * 0.8f) * size / 5f;
+            float gx = (i % cols + 0.15f + Next() * 0.7f) * w / cols;
+            float gy = (i / cols + 0.1f + Next() * 0.8f) * h / rows;
             var color = colors[(int)(Next() * colors.Length) % colors.Length].WithAlpha(0.13f + Next() * 0.12f);
             float rot = Next() * 180f;
             int kind = (int)(Next() * 4) % 4;
@@ -395,8 +403,8 @@ public static partial class Art
             for (int ox = -1; ox <= 1; ox++)
                 for (int oy = -1; oy <= 1; oy++)
                 {
-                    var c = new Vector2(gx + ox * size, gy + oy * size);
-                    if (c.X < -24 || c.X > size + 24 || c.Y < -24 || c.Y > size + 24) continue;
+                    var c = new Vector2(gx + ox * w, gy + oy * h);
+                    if (c.X < -24 || c.X > w + 24 || c.Y < -24 || c.Y > h + 24) continue;
                     Shape shape = kind switch
                     {
                         0 => Shapes.Circle(c, s * 0.7f),
@@ -407,6 +415,6 @@ public static partial class Art
                     p.Fill(shape, color);
                 }
         }
-        return Sprite.FromPixmap("art/confetti", pm);
+        return Sprite.FromPixmap($"art/confetti/{w}x{h}", pm);
     });
 }

@@ -64,7 +64,7 @@ public static partial class Art
                 p.Fill(SpeakerShape(-6).Union(Shapes.Capsule(82, 50, 110, 78, DetailStroke)).Union(Shapes.Capsule(110, 50, 82, 78, DetailStroke)), Color.White);
                 break;
             case IconKind.Play:
-                p.Fill(Shapes.RoundPolygon(9, new Vector2(42, 24), new Vector2(106, 64), new Vector2(42, 104)), Color.White);
+                p.Fill(Shapes.RoundPolygon(10, new Vector2(38, 18), new Vector2(112, 64), new Vector2(38, 110)), Color.White);
                 break;
             case IconKind.Back:
                 p.Fill(Shapes.Polyline(GlyphStroke + 2, new Vector2(80, 28), new Vector2(44, 64), new Vector2(80, 100)), Color.White);
@@ -228,7 +228,7 @@ public static partial class Art
     static Shape ShackleShape(bool open)
     {
         var path = open
-            ? new PathBuilder().MoveTo(40, 46).LineTo(40, 40).ArcTo(new Vector2(64, 40), 24, 180, 360).LineTo(88, 66)
+            ? new PathBuilder().MoveTo(42, 44).LineTo(42, 38).ArcTo(new Vector2(64, 38), 22, 180, 360).LineTo(86, 72)
             : new PathBuilder().MoveTo(40, 66).LineTo(40, 44).ArcTo(new Vector2(64, 44), 24, 180, 360).LineTo(88, 66);
         return path.Stroke(14);
     }
@@ -236,21 +236,24 @@ public static partial class Art
     static void DrawPadlock(Painter p, bool open)
     {
         var shackle = ShackleShape(open);
-        var body = Shapes.RoundRect(22, 58, 84, 60, 16);
+        // Open, the body sits lower so the lifted shackle's free leg clearly clears it.
+        float bodyTop = open ? 64 : 58;
+        var body = Shapes.RoundRect(22, bodyTop, 84, 118 - bodyTop, 16);
         var rimColor = Palette.GoldDeep;
         p.DropShadow(body.Union(shackle).Inflate(3), Palette.Shadow.WithAlpha(0.35f), new Vector2(0, 4), 5);
         // Shackle: pale polished gold with a dark rim and a bright edge.
         p.Fill(shackle.Inflate(3.5f), rimColor);
         p.Fill(shackle, Paint.Linear(new Vector2(30, 0), new Vector2(98, 0), Color.Hex("#FFE98A"), Color.Hex("#FFD34D"), Color.Hex("#E3A21A")));
-        p.Fill(Shapes.Arc(new Vector2(64, open ? 40 : 44), 24, 200, 260, 3.5f), Color.White.WithAlpha(0.7f));
+        p.Fill(Shapes.Arc(new Vector2(64, open ? 38 : 44), open ? 22 : 24, 200, 260, 3.5f), Color.White.WithAlpha(0.7f));
         // Body: warm gold with a lip below.
         p.Fill(body.Inflate(3.5f), rimColor);
-        p.Fill(body, Paint.Vertical(58, 118, Color.Hex("#FFD75A"), Palette.Gold, Palette.GoldDark));
+        p.Fill(body, Paint.Vertical(bodyTop, 118, Color.Hex("#FFD75A"), Palette.Gold, Palette.GoldDark));
         p.Fill(Shapes.RoundRect(22, 104, 84, 14, 14).Intersect(body), Palette.Shade(Palette.GoldDark, 0.9f));
         p.InnerShadow(body, Color.White.WithAlpha(0.65f), new Vector2(0, 3), 3);
         p.GlossBand(body, 0.28f, 0.42f, 4);
         // Keyhole, sunk into the body.
-        var hole = Shapes.Circle(64, 82, 9).Union(Shapes.RoundPolygon(2, new Vector2(59.5f, 84), new Vector2(68.5f, 84), new Vector2(71, 102), new Vector2(57, 102)));
+        float hy = (bodyTop + 118) / 2 - 6;
+        var hole = Shapes.Circle(64, hy, 9).Union(Shapes.RoundPolygon(2, new Vector2(59.5f, hy + 2), new Vector2(68.5f, hy + 2), new Vector2(71, hy + 20), new Vector2(57, hy + 20)));
         p.Fill(hole.Translate(0, 1.5f), Color.White.WithAlpha(0.5f));
         p.Fill(hole, Color.Hex("#6E3308"));
         p.InnerShadow(hole, Color.Black.WithAlpha(0.5f), new Vector2(0, 3), 2);
