@@ -73,10 +73,9 @@ public class ArtSpriteTests
         var pm = s.Texture.Source;
         var b = s.Border;
         Assert.True(s.HasBorder, name);
-        // Borders filling a whole side mean "does not stretch that way" (pills stretch sideways only).
-        Assert.True(b.X + b.Z <= pm.Width && b.Y + b.W <= pm.Height, $"{name}: borders larger than the sprite");
+        // A middle at least one pixel wide each way: a renderer stretching an empty middle draws a gap.
         int x0 = (int)b.X, x1 = pm.Width - (int)b.Z, y0 = (int)b.Y, y1 = pm.Height - (int)b.W;
-        Assert.True(x1 > x0 || y1 > y0, $"{name}: stretches neither way");
+        Assert.True(x1 > x0 && y1 > y0, $"{name}: borders {b} leave no middle in {pm.Width}x{pm.Height}");
         for (int y = 0; y < pm.Height; y++)
             for (int x = x0 + 1; x < x1; x++)
                 AssertClose(pm, x0, y, x, y, name);

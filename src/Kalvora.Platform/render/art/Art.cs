@@ -182,8 +182,10 @@ public static partial class Art
         var p = new Painter(pm);
         float bw = width - 2 * padX;
         float sink = pressed ? lip * 0.6f : 0f;
-        int top = pill ? height / 2 : padTop + faceH / 2 - 1;
-        int bottom = pill ? height - top : height - top - 2;
+        // A pill has no straight vertical stretch: its middle is the single row through the face's
+        // centre, the widest one, which a taller button repeats.
+        int top = pill ? (int)(padTop + sink + faceH / 2f) : padTop + faceH / 2 - 1;
+        int bottom = pill ? height - top - 1 : height - top - 2;
         var lipShape = Shapes.RoundRect(padX, padTop + lip, bw, faceH, r);
         var face = Shapes.RoundRect(padX, padTop + sink, bw, faceH, r);
         float faceTop = padTop + sink, lipTop = padTop + lip;
@@ -257,8 +259,8 @@ public static partial class Art
         p.Fill(body.Translate(0, 1.5f), Color.White.WithAlpha(0.18f));
         p.Fill(body, Palette.Night.WithAlpha(0.6f));
         p.InnerShadow(body, Color.Black.WithAlpha(0.45f), new Vector2(0, 3), 4);
-        // Sideways only: the pill has no straight vertical stretch.
-        return Sprite.FromPixmap($"art/track/{h}", pm, new Vector4(r + 4, (h + 2) / 2, r + 4, h + 2 - (h + 2) / 2));
+        // The pill has no straight vertical stretch: its middle is the one row through the centre.
+        return Sprite.FromPixmap($"art/track/{h}", pm, new Vector4(r + 4, h / 2, r + 4, h + 2 - h / 2 - 1));
     });
 
     /// <summary>A glossy pill that fills a progress track (draw it inset by a few pixels); stretches sideways.</summary>
@@ -274,7 +276,7 @@ public static partial class Art
         p.Fill(body, Paint.Vertical(0, h, sw.Light, sw.Main, sw.Dark));
         p.InnerShadow(body, Color.White.WithAlpha(0.5f), new Vector2(0, 2), 2);
         p.GlossBand(body, 0.38f, 0.5f, 2.5f);
-        return Sprite.FromPixmap($"art/fill/{Hex(sw.Main)}/{h}", pm, new Vector4(r + 4, h / 2, r + 4, h - h / 2));
+        return Sprite.FromPixmap($"art/fill/{Hex(sw.Main)}/{h}", pm, new Vector4(r + 4, h / 2, r + 4, h - h / 2 - 1));
     });
 
     public static Sprite ProgressFill() => ProgressFill(Palette.Amber);
@@ -289,7 +291,7 @@ public static partial class Art
         p.Fill(body.Translate(0, 2), Color.Black.WithAlpha(0.18f));
         p.Fill(body, Paint.Vertical(2, h - 4, Color.Hex("#D9D9E3"), Color.White));
         p.InnerShadow(body, Color.Black.WithAlpha(0.35f), new Vector2(0, 3), 4);
-        return Sprite.FromPixmap("art/toggle/track", pm, new Vector4(34, h / 2, 34, h - h / 2));
+        return Sprite.FromPixmap("art/toggle/track", pm, new Vector4(34, (h - 2) / 2, 34, h - (h - 2) / 2 - 1));
     });
 
     /// <summary>The round knob of an on/off switch (white, with its own shadow).</summary>
@@ -335,7 +337,7 @@ public static partial class Art
         p.Fill(body, Palette.Night.WithAlpha(0.55f));
         p.InnerShadow(body, Color.Black.WithAlpha(0.4f), new Vector2(0, 3), 4);
         p.Stroke(body, 2f, Color.White.WithAlpha(0.12f), StrokeAlign.Inside);
-        return Sprite.FromPixmap("art/counter", pm, new Vector4(4 + r + 6, h / 2, 4 + r + 6, h / 2));
+        return Sprite.FromPixmap("art/counter", pm, new Vector4(4 + r + 6, 3 + r, 4 + r + 6, h - 3 - r - 1));
     });
 
     // ---- backgrounds ----
