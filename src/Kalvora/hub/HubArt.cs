@@ -9,7 +9,7 @@ public static class HubArt
 {
     public static Sprite Backdrop() => Art.BackgroundGradient();
     public static Sprite Glow() => Art.Glow();
-    public static Sprite Confetti() => Art.Confetti();
+    public static Sprite Confetti() => Art.Confetti(540, 960);
     public static Sprite Pill() => Art.RoundRect(32);
     public static Sprite Circle() => Art.RoundRect(64);
     public static Sprite GlossyPill(Swatch color) => Art.PillButton(color);
