@@ -2,6 +2,7 @@ using Kalvora.Ads;
 using Kalvora.Hub;
 using Kalvora.Platform.Audio;
 using Kalvora.Platform.Backend;
+using Kalvora.Platform.Core;
 using Kalvora.Puzzle.Core;
 using Kalvora.Platform.Render;
 using Kalvora.Platform.Resources;
@@ -16,23 +17,23 @@ public static class Game
 
     public static void Setup(string dataDir)
     {
-        ResourceLoader.SetRoot(Path.Combine(AppContext.BaseDirectory, "assets"));
-        RegisterFonts();
         HubText.Load();
+        StartupTrace.Mark("texts");
         HubSound.Register();
         PuzzleSounds.Register();
         AdServices.InstallDesktop(dataDir);
         HubScreen.Register();
         for (int n = 1; n <= HubScreen.GameScreens.Length; n++)
             ComingSoonScreen.Register(HubScreen.GameScreens[n - 1], n);
+        StartupTrace.Mark("registered");
     }
 
     /// <summary>Opens the window; text atlases are prepared on a worker while it opens.</summary>
     public static IWindowHost OpenWindow(string size)
     {
         var fonts = new FontLibrary();
-        _ = fonts.Prepare(Fonts.Load("font/font_common"), 20, 24, 32);
-        _ = fonts.Prepare(Fonts.Load("font/font_bold"), 24, 32, 48);
+        _ = fonts.Prepare(Fonts.Load("font/font_common"), 20, 24, 28);
+        _ = fonts.Prepare(Fonts.Load("font/font_bold"), 16, 20, 24, 28, 32, 64);
         int? w = null, h = null;
         if (size != null)
         {
@@ -41,14 +42,30 @@ public static class Game
             else throw new ArgumentException($"--window: \"{size}\" is not WIDTHxHEIGHT.");
         }
         // Multisampling costs a third of start-up on software GL and the generated art is smooth already.
+        StartupTrace.Mark("fonts");
         var window = new RaylibWindow(new WindowOptions { Width = w, Height = h, Multisample = Settings.GetBool("window.msaa", false) }, fonts);
+        StartupTrace.Mark("raylib_window");
         Graphics.Renderer = window.Renderer;
         AudioListener.Backend = new RaylibAudioBackend();
+        StartupTrace.Mark("audio");
         return new RaylibWindowHost(window);
     }
 
+    /// <summary>Makes the first screen's pictures and their upload bytes (any thread; start-up runs it while the window opens).</summary>
+    public static void PrepareFirstScreen()
+    {
+        Kalvora.Platform.Render.Art.Art.PrepareHub();
+        StartupTrace.Mark("art");
+        foreach (var sprite in HubArt.All()) RaylibRenderer.Prepare(sprite.Texture);
+        StartupTrace.Mark("textures");
+    }
+
+    /// <summary>Synthesizes the first screen's sounds ahead of time (any thread).</summary>
+    public static void PrepareFirstSounds() => HubSound.Prepare();
+
     public static void RegisterFonts()
     {
+        ResourceLoader.SetRoot(Path.Combine(AppContext.BaseDirectory, "assets"));
         const string latin = "fonts/NotoSans-Regular.ttf", bold = "fonts/NotoSans-Bold.ttf", cjk = "fonts/DroidSansFallbackFull.ttf";
         Fonts.Register("font/font_common", new FontAsset("font/font_common", latin, cjk));
         Fonts.Register("font/font_ru", new FontAsset("font/font_ru", latin, cjk));

@@ -9,9 +9,12 @@ namespace Kalvora;
 
 public static class Program
 {
+    static void Phase(string name) => StartupTrace.Mark(name);
+
     public static int Main(string[] args)
     {
-        var processStart = Process.GetCurrentProcess().StartTime;
+        var processStart = StartupTrace.ProcessStart;
+        Phase("main");
         CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
 
@@ -65,26 +68,26 @@ public static class Program
         // Automated runs never open a browser.
         if (script != null || cl.Frames.HasValue) AppShell.OpenLinks = false;
 
-        using var store = new SqlitePreferenceStore(Path.Combine(dataDir, "prefs.db"));
-        Prefs.Use(store);
+        Phase("options");
+        Game.RegisterFonts();
 
-        try
-        {
-            Game.Setup(dataDir);
-        }
-        catch (ResourceException e)
-        {
-            Log.Line("Start-up stopped: " + e.Message);
-            Console.Error.WriteLine(e.Message);
-            return 3;
-        }
-
-        string first = cl.Scene ?? Game.FirstScreen;
-        if (!Screens.Exists(first))
-        {
-            Console.Error.WriteLine($"Unknown screen \"{first}\". Screens: {string.Join(", ", Screens.Names)}");
-            return 2;
-        }
+        // The store, the tables and the first screen's pictures are made on a worker while the window
+        // opens on this thread; the window is the slowest part of start-up.
+        SqlitePreferenceStore store = null;
+        var setup = Task.WhenAll(
+            Task.Run(() =>
+            {
+                store = new SqlitePreferenceStore(Path.Combine(dataDir, "prefs.db"));
+                Prefs.Use(store);
+                Phase("prefs");
+            }),
+            Task.Run(() =>
+            {
+                Game.Setup(dataDir);
+                Game.PrepareFirstSounds();
+                Phase("sounds");
+            }),
+            Task.Run(Game.PrepareFirstScreen));
 
         IWindowHost window;
         try { window = Game.OpenWindow(cl.Window); }
@@ -99,8 +102,29 @@ public static class Program
             return 5;
         }
         using var windowScope = window;
-        if (script != null) script.TakeScreenshot = p => window.TakeScreenshot(p);
+        Phase("window");
+        try
+        {
+            setup.GetAwaiter().GetResult();
+        }
+        catch (ResourceException e)
+        {
+            Log.Line("Start-up stopped: " + e.Message);
+            Console.Error.WriteLine(e.Message);
+            store?.Dispose();
+            return 3;
+        }
+        using var storeScope = store;
+        Phase("setup");
+        string first = cl.Scene ?? Game.FirstScreen;
+        if (!Screens.Exists(first))
+        {
+            Console.Error.WriteLine($"Unknown screen \"{first}\". Screens: {string.Join(", ", Screens.Names)}");
+            return 2;
+        }
+
         Screens.LoadNow(first);
+        Phase("screen");
 
         var host = new GameHost(window, new RunOptions
         {
@@ -112,6 +136,9 @@ public static class Program
             ProcessStart = processStart,
         });
         host.Run();
+        if (cl.Bench)
+            Console.Out.WriteLine("bench startup_phases " + StartupTrace.Format()
+                + $" first_frame_draw={host.FirstFrame.UpdateAndDraw:0} first_frame_present={host.FirstFrame.Present:0}");
         if (script != null && script.Errors.Count > 0)
         {
             foreach (var e in script.Errors) Console.Error.WriteLine(e);

@@ -24,19 +24,29 @@ public static class AudioClips
 {
     static readonly Dictionary<string, AudioClip> s_clips = new();
     static readonly Dictionary<string, Func<AudioClip>> s_recipes = new();
+    // Start-up synthesizes clips on a worker while the window opens.
+    static readonly object s_lock = new();
 
-    public static void Register(string path, AudioClip clip) => s_clips[path] = clip;
-    public static void Register(string path, Func<AudioClip> recipe) { s_recipes[path] = recipe; s_clips.Remove(path); }
-    public static bool Exists(string path) => s_clips.ContainsKey(path) || s_recipes.ContainsKey(path);
+    public static void Register(string path, AudioClip clip) { lock (s_lock) s_clips[path] = clip; }
+    public static void Register(string path, Func<AudioClip> recipe) { lock (s_lock) { s_recipes[path] = recipe; s_clips.Remove(path); } }
+    public static bool Exists(string path) { lock (s_lock) return s_clips.ContainsKey(path) || s_recipes.ContainsKey(path); }
 
-    /// <summary>The clip at path, or null when none is registered.</summary>
+    /// <summary>The clip at path, or null when none is registered. A recipe runs once, on first load.</summary>
     public static AudioClip Load(string path)
     {
         if (path == null) return null;
-        if (s_clips.TryGetValue(path, out var clip)) return clip;
-        if (!s_recipes.TryGetValue(path, out var recipe)) return null;
-        clip = recipe();
-        s_clips[path] = clip;
-        return clip;
+        Func<AudioClip> recipe;
+        lock (s_lock)
+        {
+            if (s_clips.TryGetValue(path, out var clip)) return clip;
+            if (!s_recipes.TryGetValue(path, out recipe)) return null;
+        }
+        var made = recipe();
+        lock (s_lock)
+        {
+            if (s_clips.TryGetValue(path, out var raced)) return raced;
+            s_clips[path] = made;
+            return made;
+        }
     }
 }

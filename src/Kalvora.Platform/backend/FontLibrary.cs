@@ -37,11 +37,13 @@ public sealed class FontLibrary
     /// </summary>
     public Task Prepare(FontAsset font, params float[] screenSizes)
     {
-        WaitPrepared();
         font ??= Fonts.Default;
         if (font == null) return m_preparing;
+        // Preparations queue behind each other on the worker; the caller never waits here.
+        var previous = m_preparing;
         m_preparing = Task.Run(() =>
         {
+            previous.GetAwaiter().GetResult();
             var state = StateOfPrepared(font);
             foreach (float size in screenSizes) state?.AtlasFor(BucketFor(size)).Rasterize();
         });

@@ -201,27 +201,46 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     // ---- textures --------------------------------------------------------------------------
 
-    Texture2D Upload(Texture texture)
+    /// <summary>
+    /// Makes a texture's upload bytes (colour bled into transparent pixels, mip levels) ahead of its first
+    /// draw; safe on any thread, so start-up can do it while the window opens.
+    /// </summary>
+    public static void Prepare(Texture texture)
     {
-        if (texture.BackendHandle is GpuTexture cached && cached.Owner == this) return cached.Value;
+        if (texture == null || texture.BackendHandle != null || texture.PreparedUpload != null) return;
+        var (pixels, levels) = PrepareUpload(texture);
+        texture.PreparedUpload = Tuple.Create(pixels, levels);
+    }
+
+    static (byte[] Pixels, int Levels) PrepareUpload(Texture texture)
+    {
         var pixmap = texture.Source;
         // Generated art leaves fully transparent pixels black; filtering would blend that black into
         // soft edges, so those pixels take their neighbours' colour first (alpha stays zero).
         bool mipmapped = texture.Smooth && Math.Max(pixmap.Width, pixmap.Height) >= 64;
         // Bilinear filtering reaches one pixel out; each mip level halves, so a second ring covers the first level.
         var pixels = texture.Smooth ? TextureBleed.Spread(pixmap.Pixels, pixmap.Width, pixmap.Height, mipmapped ? 2 : 1) : pixmap.Pixels;
+        // Mip levels are built here rather than by the GL driver: software drivers take tens of
+        // milliseconds per texture for that, which showed as a slow first frame.
+        int levels = 1;
+        if (mipmapped) pixels = MipChain.Build(pixels, pixmap.Width, pixmap.Height, out levels);
+        return (pixels, levels);
+    }
+
+    Texture2D Upload(Texture texture)
+    {
+        if (texture.BackendHandle is GpuTexture cached && cached.Owner == this) return cached.Value;
+        var pixmap = texture.Source;
+        var (pixels, levels) = texture.PreparedUpload as Tuple<byte[], int> is { } ready ? (ready.Item1, ready.Item2) : PrepareUpload(texture);
+        texture.PreparedUpload = null;
+        bool mipmapped = levels > 1;
         Texture2D gpu;
         fixed (byte* data = pixels)
         {
-            var image = new Image { Data = data, Width = pixmap.Width, Height = pixmap.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var image = new Image { Data = data, Width = pixmap.Width, Height = pixmap.Height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
             gpu = Raylib.LoadTextureFromImage(image);
         }
-        if (mipmapped)
-        {
-            // Large pictures drawn small (icons, backgrounds) would shimmer without mipmaps.
-            Raylib.GenTextureMipmaps(ref gpu);
-            Raylib.SetTextureFilter(gpu, TextureFilter.Trilinear);
-        }
+        if (mipmapped) Raylib.SetTextureFilter(gpu, TextureFilter.Trilinear);
         else Raylib.SetTextureFilter(gpu, texture.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
         Raylib.SetTextureWrap(gpu, TextureWrap.Clamp);
         var handle = new GpuTexture { Owner = this, Value = gpu };
@@ -339,6 +358,49 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 }
 
 /// <summary>Spreads colour into fully transparent pixels so bilinear filtering and mipmaps do not darken soft edges.</summary>
+/// <summary>All mip levels of an RGBA picture, largest first, each a 2×2 box average of the one above.</summary>
+internal static class MipChain
+{
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    public static byte[] Build(byte[] rgba, int width, int height, out int levels)
+    {
+        int total = 0;
+        levels = 0;
+        for (int w = width, h = height; ; w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
+        {
+            total += w * h * 4;
+            levels++;
+            if (w == 1 && h == 1) break;
+        }
+        var result = new byte[total];
+        Buffer.BlockCopy(rgba, 0, result, 0, width * height * 4);
+        int src = 0, dst = width * height * 4;
+        int sw = width, sh = height;
+        for (int level = 1; level < levels; level++)
+        {
+            int dw = Math.Max(1, sw / 2), dh = Math.Max(1, sh / 2);
+            for (int y = 0; y < dh; y++)
+            {
+                int y0 = Math.Min(sh - 1, y * 2), y1 = Math.Min(sh - 1, y * 2 + 1);
+                for (int x = 0; x < dw; x++)
+                {
+                    int x0 = Math.Min(sw - 1, x * 2), x1 = Math.Min(sw - 1, x * 2 + 1);
+                    int a = src + (y0 * sw + x0) * 4, b = src + (y0 * sw + x1) * 4;
+                    int c = src + (y1 * sw + x0) * 4, d = src + (y1 * sw + x1) * 4;
+                    int o = dst + (y * dw + x) * 4;
+                    for (int k = 0; k < 4; k++)
+                        result[o + k] = (byte)((result[a + k] + result[b + k] + result[c + k] + result[d + k] + 2) >> 2);
+                }
+            }
+            src = dst;
+            dst += dw * dh * 4;
+            sw = dw;
+            sh = dh;
+        }
+        return result;
+    }
+}
+
 internal static class TextureBleed
 {
     /// <summary>The RGBA pixels (a copy when anything changes) where transparent pixels next to opaque ones carry their colour.</summary>

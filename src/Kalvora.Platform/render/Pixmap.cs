@@ -56,6 +56,8 @@ public sealed class Texture
     /// <summary>Smooth (bilinear) filtering; off for pixel-exact pictures.</summary>
     public bool Smooth { get; init; } = true;
     internal object BackendHandle;
+    /// <summary>Upload-ready pixels made ahead on a worker thread by the backend, or null.</summary>
+    internal volatile object PreparedUpload;
     public Texture(string name, Pixmap source) { Name = name; Source = source; }
 }
 

@@ -39,8 +39,11 @@ public sealed class RunOptions
     public bool Bench;
     /// <summary>When the process started (for the start-up figure).</summary>
     public DateTime ProcessStart = DateTime.Now;
-    /// <summary>Frames at the start not counted in the bench figures (warm-up).</summary>
-    public int BenchWarmupFrames = 60;
+    /// <summary>
+    /// Frames at the start not counted in the bench figures: two seconds at 60 frames a second, which covers
+    /// start-up work such as the ad network's first loads.
+    /// </summary>
+    public int BenchWarmupFrames = 120;
 }
 
 /// <summary>The frame loop: input, one engine tick, drawing, automation, pacing, and the bench figures.</summary>
@@ -57,6 +60,8 @@ public sealed class GameHost
     }
 
     public string BenchLine { get; private set; }
+    /// <summary>Milliseconds the first frame spent in update and draw, and in presenting.</summary>
+    public (double UpdateAndDraw, double Present) FirstFrame { get; private set; }
 
     /// <summary>Runs until the window closes, the game quits, the frame count is reached or the script ends.</summary>
     public void Run()
@@ -96,8 +101,13 @@ public sealed class GameHost
                     Log.Line("Could not save the screenshot " + m_options.ScreenshotFile);
                 if (m_options.DumpFile != null) SceneDump.Write(m_options.DumpFile);
             }
+            long presentStart = Stopwatch.GetTimestamp();
             m_window.EndFrame();
-            if (startupMs < 0) startupMs = (DateTime.Now - m_options.ProcessStart).TotalMilliseconds;
+            if (startupMs < 0)
+            {
+                startupMs = (DateTime.Now - m_options.ProcessStart).TotalMilliseconds;
+                FirstFrame = (cpuMs, Stopwatch.GetElapsedTime(presentStart).TotalMilliseconds);
+            }
             if (lastFrame) break;
         }
 

@@ -15,16 +15,20 @@ public static class Settings
     static readonly Dictionary<string, string> s_defaults = new(StringComparer.Ordinal);
     static readonly Dictionary<string, string> s_values = new(StringComparer.Ordinal);
 
-    public static void SetDefault(string key, string value) => s_defaults[key] = value;
-    public static void Set(string key, string value) => s_values[key] = value;
-    public static void Clear() { s_values.Clear(); }
+    // Start-up reads and registers settings from more than one thread.
+    static readonly object s_lock = new();
+
+    public static void SetDefault(string key, string value) { lock (s_lock) s_defaults[key] = value; }
+    public static void Set(string key, string value) { lock (s_lock) s_values[key] = value; }
+    public static void Clear() { lock (s_lock) s_values.Clear(); }
 
     public static string Get(string key, string fallback = null)
     {
-        if (s_values.TryGetValue(key, out var v)) return v;
+        lock (s_lock)
+            if (s_values.TryGetValue(key, out var v)) return v;
         var env = Environment.GetEnvironmentVariable("KALVORA_" + key.ToUpperInvariant().Replace('.', '_'));
         if (env != null) return env;
-        return s_defaults.TryGetValue(key, out var d) ? d : fallback;
+        lock (s_lock) return s_defaults.TryGetValue(key, out var d) ? d : fallback;
     }
 
     public static bool GetBool(string key, bool fallback = false)
@@ -53,7 +57,7 @@ public static class Settings
         {
             using var doc = JsonDocument.Parse(File.ReadAllText(path));
             foreach (var p in doc.RootElement.EnumerateObject())
-                s_values[p.Name] = p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString() : p.Value.GetRawText();
+                Set(p.Name, p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString() : p.Value.GetRawText());
         }
         catch (Exception e) when (e is JsonException || e is InvalidOperationException || e is IOException)
         {
@@ -66,7 +70,7 @@ public static class Settings
     {
         int eq = assignment.IndexOf('=');
         if (eq <= 0) return false;
-        s_values[assignment[..eq].Trim()] = assignment[(eq + 1)..].Trim();
+        Set(assignment[..eq].Trim(), assignment[(eq + 1)..].Trim());
         return true;
     }
 }

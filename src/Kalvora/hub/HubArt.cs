@@ -9,7 +9,7 @@ public static class HubArt
 {
     public static Sprite Backdrop() => Art.BackgroundGradient();
     public static Sprite Glow() => Art.Glow();
-    public static Sprite Confetti() => Art.Confetti();
+    public static Sprite Confetti() => Art.Confetti(540, 960);
     public static Sprite Pill() => Art.RoundRect(32);
     public static Sprite Circle() => Art.RoundRect(64);
     public static Sprite GlossyPill(Swatch color) => Art.PillButton(color);
@@ -26,6 +26,17 @@ public static class HubArt
     public static Sprite SpeakerOn() => Art.Icon(IconKind.SpeakerOn);
     public static Sprite SpeakerOff() => Art.Icon(IconKind.SpeakerOff);
     public static Sprite Emblem(int game) => Art.Emblem(game);
+
+    /// <summary>Every picture of the hub and the placeholder screens, so they can be made before the first frame.</summary>
+    public static IEnumerable<Sprite> All()
+    {
+        yield return Backdrop(); yield return Glow(); yield return Confetti(); yield return Pill(); yield return Circle();
+        yield return GlossyPill(Palette.Green); yield return GlossyPill(Palette.Violet);
+        yield return RoundButton(Palette.Green); yield return RoundButton(Palette.Red);
+        yield return Dialog(); yield return Coin(); yield return Padlock(); yield return Trophy(); yield return Video();
+        yield return Plus(); yield return Close(); yield return Back(); yield return SpeakerOn(); yield return SpeakerOff();
+        for (int n = 1; n <= 4; n++) { yield return Card(n); yield return Emblem(n); yield return GlossyPill(Palette.Game(n)); }
+    }
 
     /// <summary>Two quick breaths, then a rest: the gold offer's pulse over its five-second loop.</summary>
     public static readonly AnimationCurve AttentionCurve = AnimationCurve.Smooth(

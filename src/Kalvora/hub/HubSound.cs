@@ -28,6 +28,30 @@ public static class HubSound
         if (s_hooked) return;
         s_hooked = true;
         Button.AnyClicked += _ => Play("Sound/hub_click");
+        Screens.Loaded += _ => RefreshMusic();
+    }
+
+    static volatile bool s_musicReady;
+
+    /// <summary>
+    /// Makes the short clips now instead of on first play, and the music on a worker of its own: it takes
+    /// longer than start-up, so the hub starts it once it is ready.
+    /// </summary>
+    public static void Prepare()
+    {
+        foreach (var path in new[] { "Sound/hub_click", "Sound/hub_coin", "Sound/hub_unlock" }) AudioClips.Load(path);
+        Task.Run(() => { AudioClips.Load("Sound/hub_music"); s_musicReady = true; });
+    }
+
+    /// <summary>Starts the music on the first frame after it has been synthesized.</summary>
+    sealed class MusicStarter : Component
+    {
+        protected internal override void OnUpdate()
+        {
+            if (!s_musicReady) return;
+            RefreshMusic();
+            Enabled = false;
+        }
     }
 
     /// <summary>Puts the hub's sound sources on a surviving object and starts the music when allowed.</summary>
@@ -41,6 +65,7 @@ public static class HubSound
             s_music.Loop = true;
             s_music.Volume = 0.35f;
             s_effects = obj.AddComponent<AudioSource>();
+            if (!s_musicReady) obj.AddComponent<MusicStarter>();
         }
         RefreshMusic();
     }
@@ -54,7 +79,7 @@ public static class HubSound
     public static void RefreshMusic()
     {
         if (s_music == null || s_music.IsDestroyed) return;
-        bool wanted = MusicOn && GameData.IsPlaying == 1 && Screens.ActiveName == HubScreen.Name;
+        bool wanted = MusicOn && GameData.IsPlaying == 1 && Screens.ActiveName == HubScreen.Name && s_musicReady;
         if (wanted && !s_music.IsPlaying)
         {
             s_music.Clip = AudioClips.Load("Sound/hub_music");

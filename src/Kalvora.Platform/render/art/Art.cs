@@ -61,30 +61,29 @@ public static partial class Art
     /// Generates everything the hub screen shows, so its first frame does not pay for it. The sprites are
     /// independent, so they are made on several threads at once; the call returns when all are cached.
     /// </summary>
-    public static void PrepareHub() => Generate(s_hubSprites);
+    public static void PrepareHub() => Prepare(s_hubSprites);
 
-    /// <summary>
-    /// Runs generators on a few threads of our own (the calling thread included), each taking the next
-    /// one in line; own threads start faster than a cold thread pool.
-    /// </summary>
-    static void Generate(Func<Sprite>[] work)
+    /// <summary>Makes the given sprites on a few threads at once (any thread may call); returns when all are cached.</summary>
+    public static void Prepare(params Func<Sprite>[] generators)
     {
+        ArgumentNullException.ThrowIfNull(generators);
         int next = -1;
         System.Runtime.ExceptionServices.ExceptionDispatchInfo failure = null;
         void Run()
         {
             try
             {
-                for (int i; (i = Interlocked.Increment(ref next)) < work.Length;) work[i]();
+                for (int i; (i = Interlocked.Increment(ref next)) < generators.Length;) generators[i]?.Invoke();
             }
             catch (Exception e)
             {
                 // Reported on the calling thread once every helper has stopped.
                 Interlocked.CompareExchange(ref failure, System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e), null);
-                Interlocked.Exchange(ref next, work.Length);
+                Interlocked.Exchange(ref next, generators.Length);
             }
         }
-        int helpers = Math.Clamp(Environment.ProcessorCount - 1, 0, 7);
+        // Threads of our own start faster than a cold thread pool; the calling thread works too.
+        int helpers = Math.Clamp(Math.Min(Environment.ProcessorCount, generators.Length) - 1, 0, 7);
         var threads = new Thread[helpers];
         for (int t = 0; t < helpers; t++)
         {
@@ -96,17 +95,19 @@ public static partial class Art
         failure?.Throw();
     }
 
-    // The largest first, so the threads finish together.
+    // What the hub and its dialogs show, the largest first so the threads finish together.
     static readonly Func<Sprite>[] s_hubSprites =
     {
         () => Emblem(4), () => Emblem(3), () => Emblem(2), () => Emblem(1),
-        () => Icon(IconKind.StarGold), () => Icon(IconKind.Trophy), () => Icon(IconKind.Coin), () => Icon(IconKind.Padlock),
-        () => Icon(IconKind.LockOpen), () => CircleButton(Palette.Violet), () => CircleButton(Palette.Green),
-        () => PillButton(Palette.Green), () => PillButton(Palette.Amber),
-        () => Button(Palette.Game(1), 28), () => Button(Palette.Game(2), 28), () => Button(Palette.Game(3), 28), () => Button(Palette.Game(4), 28),
-        () => Button(Palette.Red, 24), Panel, Confetti, CounterPill, Glow, ToggleTrack, ToggleKnob,
-        () => Icon(IconKind.MusicNote), () => Icon(IconKind.SpeakerOn), () => Icon(IconKind.SpeakerOff), () => Icon(IconKind.VideoAd),
-        () => Icon(IconKind.Back), () => Icon(IconKind.Close), () => Icon(IconKind.Plus), BackgroundGradient, ModalDim,
+        () => Icon(IconKind.Trophy), () => Icon(IconKind.Coin), () => Icon(IconKind.Padlock),
+        () => Card(Palette.Game(1).Light, Palette.Game(1).Main, 30), () => Card(Palette.Game(2).Light, Palette.Game(2).Main, 30),
+        () => Card(Palette.Game(3).Light, Palette.Game(3).Main, 30), () => Card(Palette.Game(4).Light, Palette.Game(4).Main, 30),
+        Panel, () => PillButton(Palette.Green), () => PillButton(Palette.Violet),
+        () => PillButton(Palette.Game(1)), () => PillButton(Palette.Game(2)), () => PillButton(Palette.Game(3)), () => PillButton(Palette.Game(4)),
+        () => CircleButton(Palette.Green), () => CircleButton(Palette.Red), Confetti, Glow,
+        () => Icon(IconKind.SpeakerOn), () => Icon(IconKind.SpeakerOff), () => Icon(IconKind.VideoAd),
+        () => Icon(IconKind.Back), () => Icon(IconKind.Close), () => Icon(IconKind.Plus),
+        () => RoundRect(64), () => RoundRect(32), () => RoundRect(30), BackgroundGradient, ModalDim,
     };
 
     // ---- panels and controls ----
@@ -119,20 +120,35 @@ public static partial class Art
     {
         var st = new PanelStyle(k.A, k.C0, k.C1, k.C2, k.F0, k.C3, k.F1, k.F2);
         int r = Math.Max(1, st.Radius);
-        int pad = st.ShadowBlur > 0 || st.ShadowOffset > 0 ? (int)MathF.Ceiling(st.ShadowBlur * 1.2f + MathF.Abs(st.ShadowOffset)) + 1 : 1;
-        int size = 2 * (r + pad) + 4;
+        bool shadow = st.ShadowColor.A > 0 && (st.ShadowBlur > 0 || st.ShadowOffset != 0);
+        int pad = shadow ? (int)MathF.Ceiling(st.ShadowBlur * 1.2f + MathF.Abs(st.ShadowOffset)) + 1 : 1;
+        // The borders reach past the corners by as far as the corners' shadow and highlight spread, so
+        // the stretched middle is truly uniform.
+        int reach = (int)MathF.Ceiling(MathF.Max(6f, shadow ? MathF.Abs(st.ShadowOffset) + st.ShadowBlur * 1.6f : 0f));
+        int edge = pad + r + reach;
+        int size = 2 * edge + 4;
         var pm = new Pixmap(size, size);
         var p = new Painter(pm);
         var body = Shapes.RoundRect(pad, pad, size - 2 * pad, size - 2 * pad, r);
-        if (st.ShadowColor.A > 0 && (st.ShadowBlur > 0 || st.ShadowOffset != 0))
-            p.DropShadow(body, st.ShadowColor, new Vector2(0, st.ShadowOffset), st.ShadowBlur);
-        p.Fill(body, Paint.Vertical(pad, pad + 2 * r, st.Top, st.Bottom));
+        if (shadow) p.DropShadow(body, st.ShadowColor, new Vector2(0, st.ShadowOffset), st.ShadowBlur);
+        p.Fill(body, HeldVertical(pad, size - pad, edge, size - edge, st.Top, Color.Lerp(st.Top, st.Bottom, 0.5f), st.Bottom));
         if (st.BorderWidth > 0 && st.BorderColor.A > 0)
             p.Stroke(body, st.BorderWidth, st.BorderColor, StrokeAlign.Inside);
         p.InnerShadow(body.Inflate(-st.BorderWidth), Color.White.WithAlpha(0.55f), new Vector2(0, 2.5f), 2f);
-        int edge = pad + r;
         return Sprite.FromPixmap($"art/panel/{Hex(st.Top)}/{r}", pm, new Vector4(edge, edge, edge, edge));
     });
+
+    /// <summary>
+    /// A top-to-bottom gradient that holds its middle colour between two heights: nine-slice sprites
+    /// repeat their middle rows, so those rows must not change.
+    /// </summary>
+    static Paint HeldVertical(float top, float bottom, float holdFrom, float holdTo, Color first, Color middle, Color last)
+    {
+        float span = MathF.Max(1e-3f, bottom - top);
+        return Paint.Linear(new Vector2(0, top), new Vector2(0, bottom),
+            new GradientStop(0f, first), new GradientStop((holdFrom - top) / span, middle),
+            new GradientStop((holdTo - top) / span, middle), new GradientStop(1f, last));
+    }
 
     /// <summary>A glossy pill button with a darker lip below its face (the 3D look); stretches sideways.</summary>
     public static Sprite PillButton(Swatch color, int height = 96, bool pressed = false) => Button(color, height, height, pressed);
@@ -151,27 +167,40 @@ public static partial class Art
         const int padX = 6, padTop = 3, padBottom = 8;
         int lip = Math.Max(4, height / 11);
         int faceH = height - padTop - padBottom - lip;
+        bool pill = 2 * radius >= faceH;
         int r = Math.Clamp(radius, 2, faceH / 2);
-        int width = 2 * (r + padX) + 8;
+        // Shadow and highlights spread this far past a corner; the stretched middle must lie beyond.
+        const int reach = 10;
+        if (!pill && faceH < 2 * (r + reach) + 4)
+        {
+            faceH = 2 * (r + reach) + 4;
+            height = faceH + padTop + padBottom + lip;
+        }
+        int edgeX = padX + r + reach;
+        int width = 2 * edgeX + 4;
         var pm = new Pixmap(width, height);
         var p = new Painter(pm);
         float bw = width - 2 * padX;
         float sink = pressed ? lip * 0.6f : 0f;
+        // A pill has no straight vertical stretch: its middle is the single row through the face's
+        // centre, the widest one, which a taller button repeats.
+        int top = pill ? (int)(padTop + sink + faceH / 2f) : padTop + faceH / 2 - 1;
+        int bottom = pill ? height - top - 1 : height - top - 2;
         var lipShape = Shapes.RoundRect(padX, padTop + lip, bw, faceH, r);
         var face = Shapes.RoundRect(padX, padTop + sink, bw, faceH, r);
+        float faceTop = padTop + sink, lipTop = padTop + lip;
         p.DropShadow(lipShape, Palette.Shadow, new Vector2(0, 2.5f), 5f);
-        p.Fill(lipShape, Paint.Vertical(padTop + lip, padTop + lip + faceH, Palette.Shade(sw.Dark, 0.95f), Palette.Shade(sw.Dark, 0.75f)));
-        p.Fill(face, Paint.Vertical(padTop + sink, padTop + sink + faceH, Color.Lerp(sw.Light, sw.Main, 0.35f), sw.Main, Color.Lerp(sw.Main, sw.Dark, 0.25f)));
+        p.Fill(lipShape, HeldVertical(lipTop, lipTop + faceH, top - 2, top + 4, Palette.Shade(sw.Dark, 0.95f), Palette.Shade(sw.Dark, 0.88f), Palette.Shade(sw.Dark, 0.75f)));
+        p.Fill(face, HeldVertical(faceTop, faceTop + faceH, top - 2, top + 4, Color.Lerp(sw.Light, sw.Main, 0.35f), sw.Main, Color.Lerp(sw.Main, sw.Dark, 0.25f)));
         p.InnerShadow(face, Color.White.WithAlpha(0.55f), new Vector2(0, 3f), 3f);
         p.InnerShadow(face, sw.Dark.WithAlpha(0.35f), new Vector2(0, -3f), 4f);
-        p.GlossBand(face, 0.32f, 0.46f, 4f);
-        // A little candy highlight near the top-left curve.
-        float hx = padX + r * 0.55f + 2, hy = padTop + sink + faceH * 0.2f;
-        p.Fill(Shapes.Capsule(hx, hy, hx + MathF.Min(r * 0.5f, 12), hy - 1, MathF.Max(4, faceH * 0.085f)), Color.White.WithAlpha(0.85f));
-        int top = padTop + faceH / 2 - 1;
-        int bottom = height - top - 2;
+        p.GlossBand(face, 0.32f, pill ? 0.46f : MathF.Min(0.46f, (faceH * 0.5f - 6) / faceH), 4f);
+        // A little candy highlight near the top-left curve, kept inside the left border.
+        float hx = padX + MathF.Max(5f, r * 0.45f), hy = faceTop + MathF.Min(faceH * 0.2f, r * 0.55f + 4);
+        float hEnd = MathF.Min(hx + 12f, edgeX - 3f);
+        p.Fill(Shapes.Capsule(hx, hy, hEnd, hy - 1, MathF.Max(4, MathF.Min(faceH * 0.085f, 8f))), Color.White.WithAlpha(0.85f));
         string name = $"art/button/{Hex(sw.Main)}/{radius}/{height}{(pressed ? "p" : "")}";
-        return Sprite.FromPixmap(name, pm, new Vector4(padX + r, top, padX + r, bottom));
+        return Sprite.FromPixmap(name, pm, new Vector4(edgeX, top, edgeX, bottom));
     }
 
     /// <summary>A round glossy button with a lip, for icon buttons (music, back, close).</summary>
@@ -202,16 +231,18 @@ public static partial class Art
         Cached(new SpriteKey(Gen.Card, radius, 0, 0, top, bottom, default, default, 0, 0, 0), static k =>
     {
         Color top = k.C0, bottom = k.C1;
-        int r = k.A;
-        const int pad = 22;
-        int size = 2 * (r + pad) + 4;
+        int r = Math.Max(1, k.A);
+        const int pad = 22, lift = 6, reach = 26; // shadow: 8 down, 16 soft
+        int edge = pad + r + reach;
+        int size = 2 * edge + 4;
         var pm = new Pixmap(size, size);
         var p = new Painter(pm);
-        var body = Shapes.RoundRect(pad, pad - 6, size - 2 * pad, size - 2 * pad, r);
+        float y0 = pad - lift, y1 = size - pad - lift;
+        var body = Shapes.RoundRect(pad, y0, size - 2 * pad, y1 - y0, r);
         p.DropShadow(body, Palette.Shadow.WithAlpha(0.4f), new Vector2(0, 8), 16f);
-        p.Fill(body, Paint.Vertical(pad - 6, pad - 6 + 2 * r, top, bottom));
+        p.Fill(body, HeldVertical(y0, y1, edge - lift, size - edge - lift, top, Color.Lerp(top, bottom, 0.5f), bottom));
         p.InnerShadow(body, Color.White.WithAlpha(0.6f), new Vector2(0, 2f), 2f);
-        return Sprite.FromPixmap($"art/card/{Hex(top)}/{r}", pm, new Vector4(pad + r, pad - 6 + r, pad + r, pad + 6 + r));
+        return Sprite.FromPixmap($"art/card/{Hex(top)}/{r}", pm, new Vector4(edge, edge - lift, edge, edge + lift));
     });
 
     public static Sprite Card() => Card(Palette.PanelTop, Palette.PanelBottom);
@@ -221,14 +252,15 @@ public static partial class Art
     {
         int h = k.A;
         int r = h / 2;
-        int w = 2 * r + 8;
+        int w = 2 * r + 16;
         var pm = new Pixmap(w, h + 2);
         var p = new Painter(pm);
         var body = Shapes.Pill(0, 0, w, h);
         p.Fill(body.Translate(0, 1.5f), Color.White.WithAlpha(0.18f));
         p.Fill(body, Palette.Night.WithAlpha(0.6f));
         p.InnerShadow(body, Color.Black.WithAlpha(0.45f), new Vector2(0, 3), 4);
-        return Sprite.FromPixmap($"art/track/{h}", pm, new Vector4(r, r - 1, r, h + 2 - r - 1));
+        // The pill has no straight vertical stretch: its middle is the one row through the centre.
+        return Sprite.FromPixmap($"art/track/{h}", pm, new Vector4(r + 4, h / 2, r + 4, h + 2 - h / 2 - 1));
     });
 
     /// <summary>A glossy pill that fills a progress track (draw it inset by a few pixels); stretches sideways.</summary>
@@ -237,14 +269,14 @@ public static partial class Art
         var sw = k.Swatch;
         int h = k.A;
         int r = h / 2;
-        int w = 2 * r + 8;
+        int w = 2 * r + 16;
         var pm = new Pixmap(w, h);
         var p = new Painter(pm);
         var body = Shapes.Pill(0, 0, w, h);
         p.Fill(body, Paint.Vertical(0, h, sw.Light, sw.Main, sw.Dark));
         p.InnerShadow(body, Color.White.WithAlpha(0.5f), new Vector2(0, 2), 2);
         p.GlossBand(body, 0.38f, 0.5f, 2.5f);
-        return Sprite.FromPixmap($"art/fill/{Hex(sw.Main)}/{h}", pm, new Vector4(r, r - 1, r, h - r - 1));
+        return Sprite.FromPixmap($"art/fill/{Hex(sw.Main)}/{h}", pm, new Vector4(r + 4, h / 2, r + 4, h - h / 2 - 1));
     });
 
     public static Sprite ProgressFill() => ProgressFill(Palette.Amber);
@@ -259,7 +291,7 @@ public static partial class Art
         p.Fill(body.Translate(0, 2), Color.Black.WithAlpha(0.18f));
         p.Fill(body, Paint.Vertical(2, h - 4, Color.Hex("#D9D9E3"), Color.White));
         p.InnerShadow(body, Color.Black.WithAlpha(0.35f), new Vector2(0, 3), 4);
-        return Sprite.FromPixmap("art/toggle/track", pm, new Vector4(30, 0, 30, 0));
+        return Sprite.FromPixmap("art/toggle/track", pm, new Vector4(34, (h - 2) / 2, 34, h - (h - 2) / 2 - 1));
     });
 
     /// <summary>The round knob of an on/off switch (white, with its own shadow).</summary>
@@ -297,7 +329,7 @@ public static partial class Art
     /// <summary>The dark see-through pill behind the gold counter (and other counters); stretches sideways.</summary>
     public static Sprite CounterPill() => Cached(new SpriteKey(Gen.Counter), static _ =>
     {
-        const int h = 64, r = 28, w = 2 * r + 16;
+        const int h = 64, r = 28, w = 2 * r + 24;
         var pm = new Pixmap(w, h);
         var p = new Painter(pm);
         var body = Shapes.Pill(4, 3, w - 8, 2 * r);
@@ -305,7 +337,7 @@ public static partial class Art
         p.Fill(body, Palette.Night.WithAlpha(0.55f));
         p.InnerShadow(body, Color.Black.WithAlpha(0.4f), new Vector2(0, 3), 4);
         p.Stroke(body, 2f, Color.White.WithAlpha(0.12f), StrokeAlign.Inside);
-        return Sprite.FromPixmap("art/counter", pm, new Vector4(4 + r, h / 2 - 1, 4 + r, h / 2 - 1));
+        return Sprite.FromPixmap("art/counter", pm, new Vector4(4 + r + 6, 3 + r, 4 + r + 6, h - 3 - r - 1));
     });
 
     // ---- backgrounds ----
@@ -343,31 +375,38 @@ public static partial class Art
 
     /// <summary>
     /// A seamless 256 x 256 tile of faint confetti (dots, strips, rings and sparkles) in the palette's
-    /// colours, laid over the hub backdrop.
+    /// colours, to be repeated over the hub backdrop.
     /// </summary>
-    public static Sprite Confetti() => Cached(new SpriteKey(Gen.Confetti), static _ =>
+    public static Sprite Confetti() => Confetti(256, 256);
+
+    /// <summary>
+    /// Faint confetti over a picture of the given size, with pieces of the same pixel size and density
+    /// as the tile; use it for a backdrop that is stretched over a whole screen rather than repeated.
+    /// The picture also repeats seamlessly.
+    /// </summary>
+    public static Sprite Confetti(int width, int height) => Cached(new SpriteKey(Gen.Confetti, Math.Max(16, width), Math.Max(16, height)), static k =>
     {
-        const int size = 256;
-        var pm = new Pixmap(size, size);
+        int w = k.A, h = k.B;
+        var pm = new Pixmap(w, h);
         var p = new Painter(pm);
         Color[] colors = { Palette.Gold, Palette.Tower.Main, Palette.Archery.Main, Palette.Blue.Main, Color.Hex("#FF7FD1"), Color.White };
         uint seed = 0x6B1A3C5Du;
         float Next() { seed = seed * 1664525u + 1013904223u; return (seed >> 8) / 16777216f; }
-        const int count = 26;
-        for (int i = 0; i < count; i++)
+        // One piece per cell of about 43 x 51 pixels, jittered inside its cell so no rows show.
+        int cols = Math.Max(1, (int)MathF.Round(w / 42.7f)), rows = Math.Max(1, (int)MathF.Round(h / 51.2f));
+        for (int i = 0; i < cols * rows; i++)
         {
-            // Jittered grid placement keeps the pieces evenly spread without visible rows.
-            float gx = (i % 6 + 0.15f + Next() * 0.7f) * size / 6f;
-            float gy = (i / 6 % 5 + 0.1f + Next() * 0.8f) * size / 5f;
-            var color = colors[(int)(Next() * colors.Length) % colors.Length].WithAlpha(0.16f + Next() * 0.14f);
+            float gx = (i % cols + 0.15f + Next() * 0.7f) * w / cols;
+            float gy = (i / cols + 0.1f + Next() * 0.8f) * h / rows;
+            var color = colors[(int)(Next() * colors.Length) % colors.Length].WithAlpha(0.13f + Next() * 0.12f);
             float rot = Next() * 180f;
             int kind = (int)(Next() * 4) % 4;
             float s = 5f + Next() * 5f;
             for (int ox = -1; ox <= 1; ox++)
                 for (int oy = -1; oy <= 1; oy++)
                 {
-                    var c = new Vector2(gx + ox * size, gy + oy * size);
-                    if (c.X < -24 || c.X > size + 24 || c.Y < -24 || c.Y > size + 24) continue;
+                    var c = new Vector2(gx + ox * w, gy + oy * h);
+                    if (c.X < -24 || c.X > w + 24 || c.Y < -24 || c.Y > h + 24) continue;
                     Shape shape = kind switch
                     {
                         0 => Shapes.Circle(c, s * 0.7f),
@@ -378,6 +417,6 @@ public static partial class Art
                     p.Fill(shape, color);
                 }
         }
-        return Sprite.FromPixmap("art/confetti", pm);
+        return Sprite.FromPixmap($"art/confetti/{w}x{h}", pm);
     });
 }

@@ -23,33 +23,48 @@ public static partial class Art
 
     static void DrawTowerEmblem(Painter p)
     {
-        var coral = Palette.Tower;
+        // Cream discs with coral sides stand out on the coral button the emblem sits on.
+        var disc = new Swatch(Color.Hex("#FFE1D6"), Color.Hex("#E8705F"), Color.White);
         var danger = new Swatch(Color.Hex("#4A3A8C"), Color.Hex("#2A1F5C"), Color.Hex("#7D6CC9"));
-        var pole = Shapes.RoundRect(53, 8, 22, 116, 11);
+        var pole = Shapes.RoundRect(52, 6, 24, 100, 12);
         p.DropShadow(pole, Palette.Shadow.WithAlpha(0.35f), new Vector2(0, 3), 4);
         p.Fill(pole.Inflate(3), s_outline);
-        p.Fill(pole, Paint.Linear(new Vector2(53, 0), new Vector2(75, 0), Color.Hex("#FFF4E8"), Color.Hex("#FFFFFF"), Color.Hex("#E9CDBF")));
-        // Three platforms, the top one with a gap the ball is about to drop through, the middle one
-        // with a dark section to avoid.
-        float[] ys = { 38, 66, 94 };
+        p.Fill(pole, Paint.Linear(new Vector2(52, 0), new Vector2(76, 0), Color.Hex("#FFE9DA"), Color.White, Color.Hex("#E7C2AE")));
+        // Three discs around the column, seen slightly from above; the top one is broken off on the
+        // left where the ball will drop through, the middle one has a dark section to avoid.
+        float[] ys = { 40, 71, 102 };
         for (int i = 0; i < ys.Length; i++)
         {
             float y = ys[i];
+            Shape top = Shapes.Ellipse(64, y, 52, 9);
+            Shape side = Shapes.Ellipse(64, y + 7, 52, 9).Union(Shapes.Rect(12, y, 104, 7));
             if (i == 0)
             {
-                Tile(p, new RectF(48, y, 68, 20), 9, coral, 5);
+                var keep = Shapes.RoundRect(50, y - 20, 80, 50, 6);
+                top = top.Intersect(keep);
+                side = side.Intersect(keep);
             }
-            else if (i == 1)
+            var whole = top.Union(side);
+            p.DropShadow(whole, Palette.Shadow.WithAlpha(0.4f), new Vector2(0, 4), 4);
+            p.Fill(whole.Inflate(3), s_outline);
+            p.Fill(side, Paint.Vertical(y, y + 16, disc.Dark, Palette.Shade(disc.Dark, 0.8f)));
+            p.Fill(top, Paint.Vertical(y - 9, y + 9, disc.Light, disc.Main));
+            p.InnerShadow(top, Color.White.WithAlpha(0.6f), new Vector2(0, 2), 2);
+            if (i == 1)
             {
-                Tile(p, new RectF(10, y, 68, 20), 9, coral, 5);
-                Tile(p, new RectF(82, y, 36, 20), 9, danger, 5);
+                var cut = Shapes.Rect(90, y - 20, 40, 50);
+                p.Fill(side.Intersect(cut), Paint.Vertical(y, y + 16, danger.Dark, Palette.Shade(danger.Dark, 0.8f)));
+                p.Fill(top.Intersect(cut), Paint.Vertical(y - 9, y + 9, danger.Light, danger.Main));
+                p.Fill(Shapes.Rect(89, y - 20, 2.5f, 50).Intersect(whole), s_outline);
             }
-            else Tile(p, new RectF(10, y, 108, 20), 9, coral, 5);
+            // Where the column passes through the disc.
+            p.Fill(Shapes.Ellipse(64, y - 0.5f, 13, 4f), Color.Hex("#D9A894"));
         }
-        // The ball with a short motion trail.
-        var ball = new Vector2(27, 26);
-        p.Fill(Shapes.Capsule(ball.X, ball.Y - 22, ball.X, ball.Y - 6, 12), Paint.Vertical(ball.Y - 28, ball.Y, Color.White.WithAlpha(0f), Color.White.WithAlpha(0.55f)));
+        // The ball above the gap, with two speed lines.
+        var ball = new Vector2(28, 26);
         var ballShape = Shapes.Circle(ball, 13);
+        p.Fill(Shapes.Capsule(ball.X - 6, ball.Y - 30, ball.X - 6, ball.Y - 19, 4), Paint.Vertical(ball.Y - 32, ball.Y - 17, Color.White.WithAlpha(0f), Color.White.WithAlpha(0.8f)));
+        p.Fill(Shapes.Capsule(ball.X + 5, ball.Y - 27, ball.X + 5, ball.Y - 19, 4), Paint.Vertical(ball.Y - 29, ball.Y - 17, Color.White.WithAlpha(0f), Color.White.WithAlpha(0.6f)));
         p.Fill(ballShape.Inflate(3), s_outline);
         p.Fill(ballShape, Paint.Radial(ball - new Vector2(4, 5), 18, Color.Hex("#FFF6A8"), Palette.Gold, Palette.GoldDark));
         p.Fill(Shapes.Ellipse(ball.X - 4, ball.Y - 5, 5, 3.5f).Rotate(-30, ball - new Vector2(4, 5)), Color.White.WithAlpha(0.85f));
@@ -66,10 +81,10 @@ public static partial class Art
         var nock = new Vector2(26, 64);
         var bow = Shapes.Arc(bowCenter, bowR, -58, 58, 10);
         var stringShape = Shapes.Polyline(2.5f, top, nock, bottom);
-        var shaft = Shapes.Capsule(24, 64, 104, 64, 6);
+        var shaft = Shapes.Capsule(14, 64, 104, 64, 6);
         var head = Shapes.RoundPolygon(2, new Vector2(98, 53), new Vector2(124, 64), new Vector2(98, 75));
-        var feather1 = Shapes.RoundPolygon(2, new Vector2(18, 64), new Vector2(44, 64), new Vector2(36, 51), new Vector2(14, 51));
-        var feather2 = Shapes.RoundPolygon(2, new Vector2(18, 64), new Vector2(44, 64), new Vector2(36, 77), new Vector2(14, 77));
+        var feather1 = Shapes.RoundPolygon(2, new Vector2(16, 63), new Vector2(42, 63), new Vector2(30, 52), new Vector2(10, 50));
+        var feather2 = Shapes.RoundPolygon(2, new Vector2(16, 65), new Vector2(42, 65), new Vector2(30, 76), new Vector2(10, 78));
         var all = bow.Union(shaft).Union(head).Union(feather1).Union(feather2);
         p.DropShadow(all.Inflate(3), Palette.Shadow.WithAlpha(0.35f), new Vector2(0, 4), 4);
         p.Fill(all.Inflate(3), s_outline);
@@ -86,8 +101,7 @@ public static partial class Art
             p.Fill(Shapes.Circle(tip, 4.5f), Palette.Gold);
         }
         // Arrow.
-        p.Fill(feather1.Union(feather2), Paint.Vertical(51, 77, Palette.Tower.Light, Palette.Tower.Main, Palette.Tower.Dark));
-        p.Fill(Shapes.Capsule(18, 64, 42, 64, 1.5f), Palette.Tower.Dark);
+        p.Fill(feather1.Union(feather2), Paint.Vertical(50, 78, Palette.Tower.Light, Palette.Tower.Main, Palette.Tower.Dark));
         p.Fill(shaft, Paint.Vertical(61, 67, Color.Hex("#FFF1D6"), Color.Hex("#D9B27A")));
         p.Fill(head, Paint.Vertical(53, 75, Color.Hex("#F4F6FB"), Color.Hex("#B9C1D6"), Color.Hex("#7D869E")));
         p.Fill(Shapes.Polygon(new Vector2(100, 56), new Vector2(118, 63), new Vector2(100, 63)), Color.White.WithAlpha(0.6f));
@@ -156,7 +170,7 @@ public static partial class Art
         var blue = Palette.Blue;
         var yellow = new Swatch(Color.Hex("#FFD23F"), Color.Hex("#E08F0C"), Color.Hex("#FFF2A8"));
         var green = Palette.Green;
-        const float size = 36, gap = 4, x0 = 6, y0 = 8;
+        const float size = 34, gap = 4, x0 = 9, y0 = 8;
         Swatch?[,] grid =
         {
             { red, red, blue },
@@ -174,12 +188,12 @@ public static partial class Art
                     Tile(p, new RectF(x0 + col * (size + gap), y0 + row * (size + gap), size, size), 9, sw, 5);
         // The popped block: a burst with flying sparks where it stood.
         var c = new Vector2(x0 + 2 * (size + gap) + size / 2, y0 + 2 * (size + gap) + size / 2);
-        p.Fill(Shapes.Circle(c, 24), Paint.Radial(c, 24, Color.Hex("#FFF3B0").WithAlpha(0.95f), Color.Hex("#FFB020").WithAlpha(0f)));
-        var burst = Shapes.RoundStar(c, 8, 22, 10, 2);
+        p.Fill(Shapes.Circle(c, 22), Paint.Radial(c, 22, Color.Hex("#FFF3B0").WithAlpha(0.95f), Color.Hex("#FFB020").WithAlpha(0f)));
+        var burst = Shapes.RoundStar(c, 8, 19, 9, 2);
         p.Fill(burst.Inflate(2.5f), s_outline);
         p.Fill(burst, Paint.Radial(c, 22, Color.White, Color.Hex("#FFE066"), Color.Hex("#FF9A1F")));
         p.Fill(Shapes.RoundStar(c, 4, 10, 3.5f, 1f, 45), Color.White);
-        p.Glint(new Vector2(120, 78), 7, Color.White);
-        p.Glint(new Vector2(78, 120), 6, Color.White);
+        p.Glint(new Vector2(118, 80), 6, Color.White);
+        p.Glint(new Vector2(80, 118), 5, Color.White);
     }
 }

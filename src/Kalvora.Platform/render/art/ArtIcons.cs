@@ -57,14 +57,14 @@ public static partial class Art
             case IconKind.Heart: p.Fill(HeartShape(), Color.White); break;
             case IconKind.MusicNote: p.Fill(MusicShape(), Color.White); break;
             case IconKind.SpeakerOn:
-                p.Fill(SpeakerShape(-8).Union(Shapes.Arc(new Vector2(62, 64), 22, -48, 48, GlyphStroke - 4))
-                    .Union(Shapes.Arc(new Vector2(62, 64), 42, -50, 50, GlyphStroke - 4)), Color.White);
+                p.Fill(SpeakerShape(-6).Union(Shapes.Arc(new Vector2(62, 64), 22, -46, 46, DetailStroke))
+                    .Union(Shapes.Arc(new Vector2(62, 64), 44, -48, 48, DetailStroke)), Color.White);
                 break;
             case IconKind.SpeakerOff:
-                p.Fill(SpeakerShape(-8).Union(Shapes.Capsule(80, 50, 108, 78, GlyphStroke - 4)).Union(Shapes.Capsule(108, 50, 80, 78, GlyphStroke - 4)), Color.White);
+                p.Fill(SpeakerShape(-6).Union(Shapes.Capsule(82, 50, 110, 78, DetailStroke)).Union(Shapes.Capsule(110, 50, 82, 78, DetailStroke)), Color.White);
                 break;
             case IconKind.Play:
-                p.Fill(Shapes.RoundPolygon(9, new Vector2(42, 24), new Vector2(106, 64), new Vector2(42, 104)), Color.White);
+                p.Fill(Shapes.RoundPolygon(10, new Vector2(38, 18), new Vector2(112, 64), new Vector2(38, 110)), Color.White);
                 break;
             case IconKind.Back:
                 p.Fill(Shapes.Polyline(GlyphStroke + 2, new Vector2(80, 28), new Vector2(44, 64), new Vector2(80, 100)), Color.White);
@@ -98,8 +98,9 @@ public static partial class Art
         }
     }
 
-    /// <summary>Line weight shared by the white glyphs so they read as one family.</summary>
+    /// <summary>Line weights shared by the white glyphs so they read as one family: main strokes and details.</summary>
     const float GlyphStroke = 16f;
+    const float DetailStroke = 13f;
 
     // ---- glyph shapes (128-unit grid) ----
 
@@ -121,11 +122,11 @@ public static partial class Art
 
     static Shape MusicShape()
     {
-        var head1 = Shapes.Ellipse(40, 94, 17, 12.5f).Rotate(-22, new Vector2(40, 94));
-        var head2 = Shapes.Ellipse(90, 84, 17, 12.5f).Rotate(-22, new Vector2(90, 84));
-        var stem1 = Shapes.Rect(48, 34, 9, 62);
-        var stem2 = Shapes.Rect(98, 24, 9, 62);
-        var beam = Shapes.RoundPolygon(2f, new Vector2(48, 26), new Vector2(107, 14), new Vector2(107, 34), new Vector2(48, 46));
+        var head1 = Shapes.Ellipse(38, 96, 18, 13.5f).Rotate(-22, new Vector2(38, 96));
+        var head2 = Shapes.Ellipse(88, 86, 18, 13.5f).Rotate(-22, new Vector2(88, 86));
+        var stem1 = Shapes.Rect(45, 34, 12, 62);
+        var stem2 = Shapes.Rect(95, 24, 12, 62);
+        var beam = Shapes.RoundPolygon(2.5f, new Vector2(45, 24), new Vector2(107, 11), new Vector2(107, 34), new Vector2(45, 47));
         return head1.Union(head2).Union(stem1).Union(stem2).Union(beam);
     }
 
@@ -153,9 +154,9 @@ public static partial class Art
         return body.Subtract(play).Union(lens);
     }
 
-    static Shape BoltShape() => Shapes.RoundPolygon(4,
-        new Vector2(76, 8), new Vector2(26, 72), new Vector2(60, 72), new Vector2(48, 120),
-        new Vector2(102, 52), new Vector2(68, 52), new Vector2(86, 8));
+    static Shape BoltShape() => Shapes.RoundPolygon(5,
+        new Vector2(70, 6), new Vector2(22, 72), new Vector2(56, 72), new Vector2(46, 122),
+        new Vector2(106, 50), new Vector2(70, 50), new Vector2(90, 6));
 
     // ---- full-colour helpers ----
 
@@ -227,7 +228,7 @@ public static partial class Art
     static Shape ShackleShape(bool open)
     {
         var path = open
-            ? new PathBuilder().MoveTo(40, 40).LineTo(40, 34).ArcTo(new Vector2(64, 34), 24, 180, 360).LineTo(88, 66)
+            ? new PathBuilder().MoveTo(42, 44).LineTo(42, 38).ArcTo(new Vector2(64, 38), 22, 180, 360).LineTo(86, 72)
             : new PathBuilder().MoveTo(40, 66).LineTo(40, 44).ArcTo(new Vector2(64, 44), 24, 180, 360).LineTo(88, 66);
         return path.Stroke(14);
     }
@@ -235,21 +236,24 @@ public static partial class Art
     static void DrawPadlock(Painter p, bool open)
     {
         var shackle = ShackleShape(open);
-        var body = Shapes.RoundRect(22, 58, 84, 60, 16);
+        // Open, the body sits lower so the lifted shackle's free leg clearly clears it.
+        float bodyTop = open ? 64 : 58;
+        var body = Shapes.RoundRect(22, bodyTop, 84, 118 - bodyTop, 16);
         var rimColor = Palette.GoldDeep;
         p.DropShadow(body.Union(shackle).Inflate(3), Palette.Shadow.WithAlpha(0.35f), new Vector2(0, 4), 5);
         // Shackle: pale polished gold with a dark rim and a bright edge.
         p.Fill(shackle.Inflate(3.5f), rimColor);
         p.Fill(shackle, Paint.Linear(new Vector2(30, 0), new Vector2(98, 0), Color.Hex("#FFE98A"), Color.Hex("#FFD34D"), Color.Hex("#E3A21A")));
-        p.Fill(Shapes.Arc(new Vector2(64, open ? 34 : 44), 24, 200, 260, 3.5f), Color.White.WithAlpha(0.7f));
+        p.Fill(Shapes.Arc(new Vector2(64, open ? 38 : 44), open ? 22 : 24, 200, 260, 3.5f), Color.White.WithAlpha(0.7f));
         // Body: warm gold with a lip below.
         p.Fill(body.Inflate(3.5f), rimColor);
-        p.Fill(body, Paint.Vertical(58, 118, Color.Hex("#FFD75A"), Palette.Gold, Palette.GoldDark));
+        p.Fill(body, Paint.Vertical(bodyTop, 118, Color.Hex("#FFD75A"), Palette.Gold, Palette.GoldDark));
         p.Fill(Shapes.RoundRect(22, 104, 84, 14, 14).Intersect(body), Palette.Shade(Palette.GoldDark, 0.9f));
         p.InnerShadow(body, Color.White.WithAlpha(0.65f), new Vector2(0, 3), 3);
         p.GlossBand(body, 0.28f, 0.42f, 4);
         // Keyhole, sunk into the body.
-        var hole = Shapes.Circle(64, 82, 9).Union(Shapes.RoundPolygon(2, new Vector2(59.5f, 84), new Vector2(68.5f, 84), new Vector2(71, 102), new Vector2(57, 102)));
+        float hy = (bodyTop + 118) / 2 - 6;
+        var hole = Shapes.Circle(64, hy, 9).Union(Shapes.RoundPolygon(2, new Vector2(59.5f, hy + 2), new Vector2(68.5f, hy + 2), new Vector2(71, hy + 20), new Vector2(57, hy + 20)));
         p.Fill(hole.Translate(0, 1.5f), Color.White.WithAlpha(0.5f));
         p.Fill(hole, Color.Hex("#6E3308"));
         p.InnerShadow(hole, Color.Black.WithAlpha(0.5f), new Vector2(0, 3), 2);

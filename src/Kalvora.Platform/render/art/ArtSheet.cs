@@ -147,8 +147,9 @@ public static partial class Art
         float ky = MathF.Min(1f, rect.Height / MathF.Max(1f, b.Y + b.W));
         float[] sx = { reg.X, reg.X + b.X, reg.Right - b.Z, reg.Right };
         float[] sy = { reg.Y, reg.Y + b.Y, reg.Bottom - b.W, reg.Bottom };
-        float[] dx = { rect.X, rect.X + b.X * kx, rect.Right - b.Z * kx, rect.Right };
-        float[] dy = { rect.Y, rect.Y + b.Y * ky, rect.Bottom - b.W * ky, rect.Bottom };
+        // Slice edges on whole pixels, so neighbouring slices neither overlap nor leave a seam.
+        float[] dx = { MathF.Round(rect.X), MathF.Round(rect.X + b.X * kx), MathF.Round(rect.Right - b.Z * kx), MathF.Round(rect.Right) };
+        float[] dy = { MathF.Round(rect.Y), MathF.Round(rect.Y + b.Y * ky), MathF.Round(rect.Bottom - b.W * ky), MathF.Round(rect.Bottom) };
         for (int j = 0; j < 3; j++)
             for (int i = 0; i < 3; i++)
             {

@@ -390,17 +390,17 @@ public sealed class Painter
     }
 
     /// <summary>
-    /// A glossy band with a crisp lower edge: the shape inset by <paramref name="inset"/>, cut off by a
-    /// soft curve at <paramref name="extent"/> of its height, fading from <paramref name="alpha"/> at the top.
+    /// A glossy band with a crisp lower edge: the shape inset by <paramref name="inset"/> down to
+    /// <paramref name="extent"/> of its height, fading from <paramref name="alpha"/> at the top. The lower
+    /// edge is straight with rounded ends, so the band stays uniform where a nine-slice sprite stretches.
     /// </summary>
     public void GlossBand(Shape shape, float alpha = 0.35f, float extent = 0.48f, float inset = 2f)
     {
         var b = shape.Bounds;
         var inner = shape.Inflate(-inset);
-        float h = b.Height * extent;
-        // A wide, flat ellipse whose lowest point sits at the band's depth gives it a gently curved lower edge.
-        float ry = h * 1.4f;
-        var cut = Shapes.Ellipse(b.Center.X, b.Y + inset + h - ry, b.Width * 0.9f, ry);
+        float h = (b.Height - 2 * inset) * extent;
+        float round = MathF.Min(h, b.Width * 0.25f);
+        var cut = Shapes.RoundRect(new RectF(b.X, b.Y + inset - h, b.Width, 2 * h), 0, 0, round, round);
         Fill(inner.Intersect(cut), Paint.Vertical(b.Y + inset, b.Y + inset + h, Color.White.WithAlpha(alpha), Color.White.WithAlpha(alpha * 0.25f)));
     }
 
