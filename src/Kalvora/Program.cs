@@ -123,6 +123,7 @@ public static class Program
             return 2;
         }
 
+        if (script != null) script.TakeScreenshot = p => window.TakeScreenshot(p);
         Screens.LoadNow(first);
         Phase("screen");
 

@@ -101,12 +101,18 @@ public class CommandLineTests
     public void BenchPrintsOneLineWithEveryFigure()
     {
         using var box = new Sandbox();
-        var run = GameRun.Run(box, new GameOptions { Frames = 120, DumpScene = false, Screenshot = false, ExtraArguments = new[] { "--bench" } });
+        // More frames than the warm-up, so the figures describe measured frames.
+        var run = GameRun.Run(box, new GameOptions { Frames = 240, DumpScene = false, Screenshot = false, ExtraArguments = new[] { "--bench" } });
 
         run.AssertCleanExit();
-        var lines = run.Stdout.Split('\n').Select(l => l.TrimEnd('\r')).Where(l => l.StartsWith("bench ")).ToList();
+        var lines = run.Stdout.Split('\n').Select(l => l.TrimEnd('\r')).Where(l => l.StartsWith("bench startup_ms=")).ToList();
         var line = Assert.Single(lines);
-        Assert.Matches(@"^bench startup_ms=\d+ frames=120 p50_ms=\d+\.\d+ p99_ms=\d+\.\d+ max_ms=\d+\.\d+ " +
-                       @"alloc_per_frame_bytes=\d+ gc_gen0=\d+ gc_gen1=\d+ gc_gen2=\d+$", line);
+        var m = Regex.Match(line, @"^bench startup_ms=\d+ frames=240 p50_ms=(\d+\.\d+) p99_ms=(\d+\.\d+) max_ms=(\d+\.\d+) " +
+                                  @"alloc_per_frame_bytes=\d+ gc_gen0=\d+ gc_gen1=\d+ gc_gen2=\d+$");
+        Assert.True(m.Success, line);
+        double p50 = Figure(m, 1), p99 = Figure(m, 2), max = Figure(m, 3);
+        Assert.True(p50 > 0 && p50 <= p99 && p99 <= max, $"the percentiles are not those of measured frames: {line}");
     }
+
+    static double Figure(Match m, int group) => double.Parse(m.Groups[group].Value, System.Globalization.CultureInfo.InvariantCulture);
 }
