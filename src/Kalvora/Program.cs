@@ -138,7 +138,7 @@ public static class Program
         });
         host.Run();
         if (cl.Bench)
-            Console.Out.WriteLine("bench startup_phases " + StartupTrace.Format()
+            Console.Error.WriteLine("bench startup_phases " + StartupTrace.Format()
                 + $" first_frame_draw={host.FirstFrame.UpdateAndDraw:0} first_frame_present={host.FirstFrame.Present:0}");
         if (script != null && script.Errors.Count > 0)
         {

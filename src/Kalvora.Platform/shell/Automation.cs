@@ -41,7 +41,7 @@ public sealed class ScriptPlayer
     IEnumerator<bool> m_current;
 
     /// <summary>Takes a screenshot of the frame just drawn (the shell sets it).</summary>
-    public Action<string> TakeScreenshot { get; set; } = _ => Log.Line("Screenshots need a window.");
+    public Func<string, bool> TakeScreenshot { get; set; } = _ => false;
     public bool Finished => m_index >= m_steps.Count && m_current == null;
     public IReadOnlyList<ScriptStep> Steps => m_steps;
     /// <summary>Problems met while playing (a tap on a missing object...).</summary>
@@ -140,7 +140,16 @@ public sealed class ScriptPlayer
     /// <summary>Takes the screenshots and dumps that the steps of this frame asked for.</summary>
     public void AfterDraw()
     {
-        if (m_pendingShot != null) { TakeScreenshot(m_pendingShot); m_pendingShot = null; }
+        if (m_pendingShot != null)
+        {
+            if (!TakeScreenshot(m_pendingShot))
+            {
+                var msg = "script: could not save the screenshot " + m_pendingShot;
+                Errors.Add(msg);
+                Log.Line(msg);
+            }
+            m_pendingShot = null;
+        }
         if (m_pendingDump != null) { SceneDump.Write(m_pendingDump); m_pendingDump = null; }
     }
 

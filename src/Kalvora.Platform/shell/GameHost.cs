@@ -73,6 +73,8 @@ public sealed class GameHost
         int gc0 = GC.CollectionCount(0), gc1 = GC.CollectionCount(1), gc2 = GC.CollectionCount(2);
         int scriptTail = -1;
 
+        // A short run still gets figures: its first fifth stands in for the warm-up.
+        if (m_options.Frames is int total && total <= m_options.BenchWarmupFrames) m_options.BenchWarmupFrames = total / 5;
         In.Synthetic = m_options.Script != null;
         if (m_options.Script != null) m_window.InputFeeder = m_options.Script.FeedFrame;
 
