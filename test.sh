@@ -5,10 +5,17 @@
 set -euo pipefail
 cd "$(dirname "$0")"
 
-if ! command -v xvfb-run >/dev/null 2>&1; then
-    echo "test.sh: xvfb-run is missing; the end-to-end tests will fail. Install it: sudo apt-get install -y xvfb xauth" >&2
-fi
-
 export DOTNET_CLI_TELEMETRY_OPTOUT=1
 export DOTNET_NOLOGO=1
-exec dotnet test Kalvora.slnx "$@"
+
+if ! command -v xvfb-run >/dev/null 2>&1; then
+    echo "test.sh: xvfb-run is missing; the end-to-end tests will fail. Install it: sudo apt-get install -y xvfb xauth" >&2
+    exec dotnet test Kalvora.slnx "$@"
+fi
+
+# The window tests of the backend draw into a display of their own; with a display at hand they run too.
+export KALVORA_DISPLAY_TESTS=1
+if [ -n "${DISPLAY:-}" ]; then
+    exec dotnet test Kalvora.slnx "$@"
+fi
+exec xvfb-run -a -s "-screen 0 1280x1024x24" dotnet test Kalvora.slnx "$@"
