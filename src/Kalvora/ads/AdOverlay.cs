@@ -104,7 +104,7 @@ public sealed class AdOverlay : IAdPresenter
 
         AdCreative.AppIcon(bar, 40, Ui.Left, new Vector2(14 + 20, 0));
         AdCreative.Badge(bar, Ui.Left, new Vector2(64, 0), new Vector2(30, 20), 13);
-        var line = Ui.Label("Line", bar, AdCreative.BannerLine, 18, AdArt.Ink, TextAlign.MiddleLeft, AdCreative.Regular)
+        var line = Ui.Label("Line", bar, AdCreative.BannerLine, 17, AdArt.Ink, TextAlign.MiddleLeft, AdCreative.Bold)
             .At(Ui.Left, new Vector2(300, 40), new Vector2(102, 0));
         line.Wrap = false;
         line.BestFitMinSize = 12;
