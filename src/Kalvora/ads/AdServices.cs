@@ -14,7 +14,14 @@ public static class AdServices
     public static DesktopAdNetwork InstallDesktop(string dataDirectory, IAdPresenter presenter = null)
     {
         AdSettings.RegisterDefaults();
-        var network = new DesktopAdNetwork(presenter ?? new AdOverlay());
+        if (presenter == null)
+        {
+            presenter = new AdOverlay();
+            // No advertisement can show before the network has initialised and loaded one: time enough to
+            // make the overlay's pictures on a worker.
+            Task.Run(AdOverlay.PreparePictures);
+        }
+        var network = new DesktopAdNetwork(presenter);
         AdNetwork.Current = network;
         (Attribution.Current as IDisposable)?.Dispose();
         Attribution.Current = new DesktopAttribution(dataDirectory);

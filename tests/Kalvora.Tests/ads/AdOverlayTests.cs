@@ -74,6 +74,31 @@ public class AdOverlayTests : IDisposable
         Assert.Single(m_closes);
     }
 
+    [Theory]
+    [InlineData(AdKind.Rewarded, true)]
+    [InlineData(AdKind.Interstitial, false)]
+    public void Only_a_rewarded_video_warns_while_closing_would_forfeit_its_reward(AdKind kind, bool warns)
+    {
+        Show(kind, 3);
+        Assert.Equal(warns, SceneObject.Find("AdOverlay/Caption") != null);
+        AdFixture.Run(3.1f);
+        Assert.Null(SceneObject.Find("AdOverlay/Caption"));
+        Assert.True(SceneObject.Find("AdOverlay/Close").ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void The_progress_pill_grows_with_the_countdown_and_ends_inside_its_track()
+    {
+        Show(AdKind.Interstitial, 4);
+        var track = SceneObject.Find("AdOverlay/ProgressTrack").RectTransform;
+        var fill = SceneObject.Find("AdOverlay/ProgressTrack/Fill").RectTransform;
+        AdFixture.Run(2f);
+        Assert.InRange(fill.ScreenRect.Width, track.ScreenRect.Width * 0.4f, track.ScreenRect.Width * 0.6f);
+        AdFixture.Run(2.1f);
+        Assert.InRange(fill.ScreenRect.X, track.ScreenRect.X, track.ScreenRect.X + 8);
+        Assert.InRange(fill.ScreenRect.Right, track.ScreenRect.Right - 8, track.ScreenRect.Right);
+    }
+
     [Fact]
     public void The_overlay_outlives_a_screen_change_and_still_reports_a_teardown()
     {
@@ -111,6 +136,25 @@ public class AdOverlayTests : IDisposable
         Assert.Null(SceneObject.Find("AdBanner"));
         m_overlay.ShowBanner(BannerPosition.TopCenter, Color.White);
         Assert.Equal(0f, SceneObject.Find("AdBanner/Bar").RectTransform.ScreenRect.Y, 0.5f);
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1080, 1920)]
+    public void The_medium_rectangle_sits_at_the_view_pixels_it_is_given(int viewWidth, int viewHeight)
+    {
+        Display.SetViewSize(viewWidth, viewHeight);
+        float scale = viewWidth / 540f;
+        m_overlay.ShowMRec(17 * scale, 28 * scale);
+        Engine.Tick(AdFixture.Step);
+        var box = SceneObject.Find("AdMRec/Box").RectTransform.ScreenRect;
+        Assert.Equal(17 * scale, box.X, 0.5f);
+        Assert.Equal(28 * scale, box.Y, 0.5f);
+        Assert.Equal(300 * scale, box.Width, 0.5f);
+        Assert.Equal(250 * scale, box.Height, 0.5f);
+        Assert.Equal("Ad", Find("AdMRec/Box/Label").Value);
+        m_overlay.HideMRec();
+        Assert.Null(SceneObject.Find("AdMRec"));
     }
 
     [Fact]
