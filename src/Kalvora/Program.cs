@@ -69,6 +69,7 @@ public static class Program
         if (script != null || cl.Frames.HasValue) AppShell.OpenLinks = false;
 
         Phase("options");
+        JitWarmup.Start(2, typeof(Program).Assembly, typeof(GameHost).Assembly);
         Game.RegisterFonts();
 
         // The store, the tables and the first screen's pictures are made on a worker while the window

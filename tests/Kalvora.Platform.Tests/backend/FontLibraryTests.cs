@@ -73,7 +73,8 @@ public class FontLibraryTests
     public void MeasuringAnUnchangedTextAllocatesNothing()
     {
         var text = "Score: 1234 Очки 分数".ToCharArray();
-        m_library.MeasureText(m_font, text, 24, 1);
+        // Enough warm-up calls for the runtime to finish compiling the path being measured.
+        for (int i = 0; i < 500; i++) m_library.MeasureText(m_font, text, 24, 1);
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 100; i++) m_library.MeasureText(m_font, text, 24, 1);
         Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
