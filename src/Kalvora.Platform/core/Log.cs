@@ -39,9 +39,17 @@ public sealed class FileLogSink : IDisposable
 {
     readonly StreamWriter m_writer;
     public Action<string> Sink { get; }
+    /// <summary>A log larger than this is kept as "name.1" (replacing the older one) and a new one begun.</summary>
+    public const long RotateBytes = 4 * 1024 * 1024;
+
     public FileLogSink(string path)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        try
+        {
+            if (File.Exists(path) && new FileInfo(path).Length > RotateBytes) File.Move(path, path + ".1", true);
+        }
+        catch (IOException) { /* another instance holds it; keep appending */ }
         m_writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
         Sink = line => { lock (m_writer) m_writer.WriteLine(line); };
     }

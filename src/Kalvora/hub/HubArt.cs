@@ -21,6 +21,7 @@ public static class HubArt
     public static Sprite Trophy() => Art.Icon(IconKind.Trophy);
     public static Sprite Video() => Art.Icon(IconKind.VideoAd);
     public static Sprite Plus() => Art.Icon(IconKind.Plus);
+    public static Sprite Play() => Art.Icon(IconKind.Play);
     public static Sprite Close() => Art.Icon(IconKind.Close);
     public static Sprite Back() => Art.Icon(IconKind.Back);
     public static Sprite SpeakerOn() => Art.Icon(IconKind.SpeakerOn);
@@ -34,7 +35,7 @@ public static class HubArt
         yield return GlossyPill(Palette.Green); yield return GlossyPill(Palette.Violet);
         yield return RoundButton(Palette.Green); yield return RoundButton(Palette.Red);
         yield return Dialog(); yield return Coin(); yield return Padlock(); yield return Trophy(); yield return Video();
-        yield return Plus(); yield return Close(); yield return Back(); yield return SpeakerOn(); yield return SpeakerOff();
+        yield return Plus(); yield return Play(); yield return Close(); yield return Back(); yield return SpeakerOn(); yield return SpeakerOff();
         for (int n = 1; n <= 4; n++) { yield return Card(n); yield return Emblem(n); yield return GlossyPill(Palette.Game(n)); }
     }
 

@@ -136,6 +136,10 @@ public static class HubScreen
 
         NoHit(Ui.Image("Emblem", face, HubArt.Emblem(n)).At(Ui.Top, new Vector2(150, 150), new Vector2(0, 8), new Vector2(0.5f, 0)));
 
+        var play = NoHit(Ui.Image("PlayBadge", face, HubArt.RoundButton(Palette.Green)).At(Ui.TopRight, new Vector2(58, 58), new Vector2(6, -6), new Vector2(1, 0)));
+        NoHit(Ui.Image("Play", play.Transform, HubArt.Play()).At(Ui.Center, new Vector2(26, 26), new Vector2(2, -2)));
+        play.Transform.ScaleTo(new Vector3(1.08f, 1.08f, 1f), 0.7f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
+
         var lockObj = Ui.Image("Lock", face, HubArt.Pill(), new Color(0.09f, 0.03f, 0.2f, 0.6f)).Fill();
         NoHit(lockObj);
         NoHit(Ui.Image("Padlock", lockObj.Transform, HubArt.Padlock()).At(Ui.Top, new Vector2(86, 86), new Vector2(0, 22), new Vector2(0.5f, 0)));
@@ -165,6 +169,7 @@ public static class HubScreen
         score.BestFitMinSize = 12;
 
         var game = button.AddComponent<GameButton>();
+        play.AddComponent<ShownWhileHidden>().other = lockObj.SceneObject;
         game.lockImage = lockObj.SceneObject;
         game.goldText = price;
         game.maxScore = score;
@@ -245,6 +250,25 @@ public static class HubScreen
         var rv = win.AddComponent<RvUnlockButton>();
         rv.button = watch;
         return win;
+    }
+}
+
+/// <summary>Keeps its object shown exactly while another object is hidden (the play badge of an unlocked game).</summary>
+public sealed class ShownWhileHidden : Component
+{
+    public SceneObject other;
+    Image m_image;
+
+    protected internal override void OnCreate() => m_image = GetComponent<Image>();
+
+    protected internal override void OnLateUpdate()
+    {
+        if (other == null || m_image == null) return;
+        // The graphic is switched rather than the object, so this component keeps running while it is off.
+        bool show = !other.ActiveSelf;
+        if (m_image.Enabled == show) return;
+        m_image.Enabled = show;
+        for (int i = 0; i < Transform.ChildCount; i++) Transform.GetChild(i).SceneObject.SetActive(show);
     }
 }
 
