@@ -1,0 +1,114 @@
+using Kalvora.Hub;
+using Kalvora.Platform.Core;
+using Kalvora.Platform.Store;
+using Kalvora.Platform.UI;
+
+namespace Kalvora.Tests.Hub;
+
+[Collection("Statics")]
+public class GameDataTests : IDisposable
+{
+    readonly MemoryPreferenceStore m_store = new();
+
+    public GameDataTests()
+    {
+        Prefs.Use(m_store);
+        GameData.ResetForNewProcess();
+    }
+
+    public void Dispose()
+    {
+        Prefs.Use(new MemoryPreferenceStore());
+        GameData.ResetForNewProcess();
+    }
+
+    [Fact]
+    public void A_fresh_install_reads_zero_everywhere()
+    {
+        Assert.Equal(new[] { 0, 0, 0, 0, 0, 0 },
+            new[] { GameData.GoldCount, GameData.IsPlaying, GameData.Game1Score, GameData.Game2Score, GameData.Game3Score, GameData.Game4Score });
+    }
+
+    [Theory]
+    [InlineData("_goldCount", 350)]
+    [InlineData("_goldCount", -20)]   // kept as given: staying above zero is the callers' duty
+    [InlineData("_isPlaying", 1)]
+    [InlineData("_game1Score", 12)]
+    [InlineData("_game4Score", int.MaxValue)]
+    public void Every_assignment_is_one_store_write_that_a_new_process_reads_back(string key, int value)
+    {
+        int writes = m_store.WriteCount;
+        Set(key, value);
+        Assert.Equal(writes + 1, m_store.WriteCount);
+        Assert.Equal(value, Prefs.GetInt(key));
+
+        GameData.ResetForNewProcess();
+        Assert.Equal(value, Get(key));
+    }
+
+    [Fact]
+    public void After_the_first_read_memory_wins_over_the_store()
+    {
+        Assert.Equal(0, GameData.GoldCount);
+        Prefs.SetInt("_goldCount", 999); // someone else writes the store directly
+        Assert.Equal(0, GameData.GoldCount);
+    }
+
+    static void Set(string key, int v)
+    {
+        switch (key)
+        {
+            case "_goldCount": GameData.GoldCount = v; break;
+            case "_isPlaying": GameData.IsPlaying = v; break;
+            case "_game1Score": GameData.Game1Score = v; break;
+            case "_game4Score": GameData.Game4Score = v; break;
+        }
+    }
+
+    static int Get(string key) => key switch
+    {
+        "_goldCount" => GameData.GoldCount,
+        "_isPlaying" => GameData.IsPlaying,
+        "_game1Score" => GameData.Game1Score,
+        _ => GameData.Game4Score,
+    };
+}
+
+[Collection("Statics")]
+public class CoinCounterTests
+{
+    [Fact]
+    public void A_shown_text_that_is_not_a_number_is_reported_and_counted_from_zero()
+    {
+        using var hub = new HubFixture();
+        hub.Launch();
+        var counter = hub.Find("GoldText").GetComponent<CoinsEvent>();
+        var text = counter.text;
+        text.Value = "12a";
+        using var log = Log.Capture();
+        counter.AddCoinText(text, 50, 10, 0.1f);
+        Assert.True(log.Contains("\"12a\""));
+        Assert.Equal("5", text.Value);
+        hub.Run(1.2f);
+        Assert.Equal("50", text.Value);
+    }
+
+    [Fact]
+    public void Two_counts_run_side_by_side_and_the_one_finishing_last_writes_the_end_value()
+    {
+        using var hub = new HubFixture();
+        hub.Launch();
+        var counter = hub.Find("GoldText").GetComponent<CoinsEvent>();
+        var text = counter.text;
+        text.Value = "0";
+        counter.AddCoinText(text, 100, 10, 0.1f);
+        hub.Run(0.5f);
+        int halfway = int.Parse(text.Value);
+        Assert.InRange(halfway, 40, 70);
+        counter.AddCoinText(text, 40, 10, 0.1f); // starts from the value shown now
+        hub.Run(0.7f);
+        Assert.NotEqual("40", text.Value);        // the first has finished; the second still counts
+        hub.Run(0.5f);
+        Assert.Equal("40", text.Value);           // finishing later, it has the last word
+    }
+}
