@@ -23,8 +23,9 @@ public static class Game
         PuzzleSounds.Register();
         AdServices.InstallDesktop(dataDir);
         HubScreen.Register();
+        Kalvora.Tower.TowerScreen.Register();
         for (int n = 1; n <= HubScreen.GameScreens.Length; n++)
-            ComingSoonScreen.Register(HubScreen.GameScreens[n - 1], n);
+            if (!Screens.Exists(HubScreen.GameScreens[n - 1])) ComingSoonScreen.Register(HubScreen.GameScreens[n - 1], n);
         StartupTrace.Mark("registered");
     }
 
@@ -46,6 +47,7 @@ public static class Game
         var window = new RaylibWindow(new WindowOptions { Width = w, Height = h, Multisample = Settings.GetBool("window.msaa", false) }, fonts);
         StartupTrace.Mark("raylib_window");
         Graphics.Renderer = window.Renderer;
+        Scene3D.BackendFactory = static () => new RaylibRenderer3D();
         AudioListener.Backend = new RaylibAudioBackend();
         StartupTrace.Mark("audio");
         return new RaylibWindowHost(window);

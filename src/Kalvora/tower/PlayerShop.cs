@@ -1,0 +1,95 @@
+using Kalvora.Ads;
+using Kalvora.Hub;
+using Kalvora.Platform.Animation;
+using Kalvora.Platform.Core;
+using Kalvora.Platform.Render;
+using Kalvora.Platform.Store;
+using Kalvora.Platform.UI;
+using Monetize;
+
+namespace Kalvora.Tower;
+
+/// <summary>
+/// The ball colour shop: arrows step through the colours, a colour already owned can be selected, any
+/// other shows its price and an unlock button; short gold offers a rewarded video that unlocks it free.
+/// </summary>
+public sealed class PlayerShop : Component
+{
+    public const string PlayerColorKey = "Player Color";
+
+    public Color[] colors = Array.Empty<Color>();
+    public Player player;
+    public SceneObject leftButton, rightButton, unlockButton, selectButton;
+    public int price = 150;
+    public Text diamondsLabel, priceLabel;
+    public Animator cameraAnim;
+    public GameManager manager;
+    public int current;
+
+    protected internal override void OnStart()
+    {
+        current = Math.Clamp(Prefs.GetInt(PlayerColorKey, 0), 0, Math.Max(0, colors.Length - 1));
+        // A stored colour that is not owned (an old or damaged store) falls back to the free one.
+        if (!TowerWallet.IsUnlocked(current)) current = 0;
+        ChangeDisplayedColor(current);
+        UpdateButtons();
+        UpdateDiamonds();
+    }
+
+    public void ChangeDisplayedColor(int index)
+    {
+        if (player == null || colors.Length == 0) return;
+        player.color = colors[Math.Clamp(index, 0, colors.Length - 1)];
+        player.UpdateColor(true);
+    }
+
+    public void UpdateButtons()
+    {
+        leftButton?.SetActive(current > 0);
+        rightButton?.SetActive(current < colors.Length - 1);
+        bool locked = current != 0 && Prefs.GetInt(TowerWallet.UnlockedColorKey + current, 0) != 1;
+        unlockButton?.SetActive(locked);
+        selectButton?.SetActive(!locked);
+        if (priceLabel != null) priceLabel.Value = price.ToString();
+    }
+
+    public void UpdateDiamonds()
+    {
+        if (diamondsLabel != null) diamondsLabel.Value = GameData.GoldCount.ToString();
+    }
+
+    public void Navigate(int direction)
+    {
+        current = Math.Clamp(current + direction, 0, Math.Max(0, colors.Length - 1));
+        ChangeDisplayedColor(current);
+        UpdateButtons();
+        cameraAnim?.SetTrigger("Effect");
+    }
+
+    /// <summary>Takes the colour shown; a colour not owned cannot be taken (its unlock button shows instead).</summary>
+    public void Select()
+    {
+        if (!TowerWallet.IsUnlocked(current)) return;
+        Prefs.SetInt(PlayerColorKey, current);
+        Tracking.Track(EventNames.BuySkin, string.Format("Buy Skin {0}", current));
+        manager?.Shop();
+    }
+
+    public void Purchase()
+    {
+        int index = current;
+        if (GameData.GoldCount < price)
+        {
+            AdManager.ShowRv(() =>
+            {
+                UpdateDiamonds();
+                TowerWallet.UnlockColorFree(index);
+                UpdateButtons();
+            });
+            return;
+        }
+        TowerWallet.BuyColor(index, price);
+        UpdateDiamonds();
+        UpdateButtons();
+    }
+}

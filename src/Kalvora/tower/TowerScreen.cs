@@ -1,0 +1,216 @@
+using System.Numerics;
+using Kalvora.Hub;
+using Kalvora.Platform.Audio;
+using Kalvora.Platform.Core;
+using Kalvora.Platform.Physics;
+using Kalvora.Platform.Render;
+using Kalvora.Platform.Render.Art;
+using Kalvora.Platform.Store;
+using Kalvora.Platform.UI;
+using Kalvora.Platform.Tween;
+
+namespace Kalvora.Tower;
+
+/// <summary>The tower-drop screen: the 3D column, ball and camera, and the interface over them.</summary>
+public static class TowerScreen
+{
+    public const string Name = "TowerDrop";
+    public static readonly Vector2 Reference = new(540, 960);
+    static Level[] s_levels;
+
+    public static void Register()
+    {
+        TowerText.Load();
+        TowerSound.Register();
+        s_levels = Level.LoadTable();
+        Screens.Register(Name, Build);
+    }
+
+    static void Build()
+    {
+        var levels = s_levels ?? Level.LoadTable();
+        var background = levels.Length > 0 ? levels[Math.Clamp(Prefs.GetInt(LevelLoader.LevelKey, 0), 0, levels.Length - 1)].color : Color.White;
+        PhysicsWorld.Current.Gravity = new Vector3(0, -24f, 0);
+        var slab = TowerArt.Slab(background);
+        var centre = TowerArt.CentreMaterial(background);
+        var inset = TowerArt.Inset(background);
+        var danger = TowerArt.Danger();
+        var dangerBase = TowerArt.DangerBase();
+
+        // ---- camera and light ----
+        var camObj = new SceneObject("Main Camera");
+        camObj.Transform.Position = new Vector3(0, 4.2f, 8.4f);
+        camObj.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -27f * MathF.PI / 180f);
+        var camera = camObj.AddComponent<Camera3D>();
+        camera.FieldOfView = 52;
+        camera.Background = background;
+        camera.FogColor = background.WithAlpha(0.85f);
+        camera.FogStart = 11;
+        camera.FogEnd = 26;
+        var cam = camObj.AddComponent<CameraMovement>();
+        cam.yOffset = 2.7f;
+        var zoom = TowerAnimCamera.Zoom(camObj, camera);
+
+        var lightObj = new SceneObject("Light");
+        lightObj.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.5f, -0.95f, 0);
+        var light = lightObj.AddComponent<DirectionalLight>();
+        light.SkyColor = Color.Lerp(background, Color.White, 0.55f);
+        light.GroundColor = Color.Lerp(background, TowerArt.Ink, 0.55f);
+        light.Intensity = 0.85f;
+
+        // ---- ball ----
+        var ball = BuildBall(cam, out var player);
+        cam.camTarget = ball.Transform;
+
+        // ---- interface ----
+        var ui = TowerUi.Build(player);
+        var manager = ui.Canvas.AddComponent<GameManager>();
+        manager.cam = cam;
+        manager.player = ball.Transform;
+        manager.camZoom = zoom;
+        ui.Wire(manager);
+        player.manager = manager;
+
+        var audio = new SceneObject("Audio");
+        manager.lose = Source(audio, TowerSound.Lose, 0.9f);
+        manager.win = Source(audio, TowerSound.Win, 0.8f);
+        player.jumpAudio = Source(audio, TowerSound.Jump, 0.5f);
+
+        var powerup = ui.Canvas.AddComponent<Powerup>();
+        powerup.barFill = ui.PowerFill;
+        powerup.player = player;
+        powerup.bulletLight = ball.Transform.Find("BulletLight")?.SceneObject;
+
+        // ---- column ----
+        var genObj = new SceneObject("LevelGenerator");
+        genObj.SetActive(false);
+        var generator = genObj.AddComponent<LevelGenerator>();
+        generator.player = ball.Transform;
+        generator.camMovement = cam;
+        generator.manager = manager;
+        generator.gameOver = ui.WinAnim;
+        generator.gameOverDiamonds = ui.WinGold;
+        generator.diamondsAnim = ui.WinGoldAnim;
+        generator.platforms = new Func<Transform, SceneObject>[]
+        {
+            p => TowerPieces.Platform(p, slab, centre, inset, danger, dangerBase, 0),
+            p => TowerPieces.Platform(p, slab, centre, inset, danger, dangerBase, 1),
+            p => TowerPieces.Platform(p, slab, centre, inset, danger, dangerBase, 2),
+        };
+        generator.finalPlatform = p => TowerPieces.Final(p);
+
+        var loaderObj = new SceneObject("LevelLoader");
+        loaderObj.SetActive(false);
+        var loader = loaderObj.AddComponent<LevelLoader>();
+        loader.levels = levels;
+        loader.generator = generator;
+        loader.lastLevel = ui.LastLevel;
+        loader.nextLevel = ui.NextLevel;
+        loader.backgroundCamera = camera;
+        loaderObj.SetActive(true);
+        genObj.SetActive(true);
+
+        var controlsObj = new SceneObject("Controls");
+        var controls = controlsObj.AddComponent<Controls>();
+        controls.player = player;
+        controls.manager = manager;
+        controls.level = generator.GetLevel();
+        controlsObj.Transform.Position = ball.Transform.Position;
+        controlsObj.AddComponent<FollowY>().target = ball.Transform;
+
+        var shop = ui.Canvas.AddComponent<PlayerShop>();
+        shop.colors = TowerArt.BallColors;
+        shop.player = player;
+        shop.manager = manager;
+        ui.WireShop(shop);
+    }
+
+    static AudioSource Source(SceneObject obj, string clip, float volume)
+    {
+        var s = obj.AddComponent<AudioSource>();
+        s.Clip = AudioClips.Load(clip);
+        s.Volume = volume;
+        return s;
+    }
+
+    static SceneObject BuildBall(CameraMovement cam, out Player player)
+    {
+        var ball = new SceneObject("Ball");
+        ball.Tag = "Player";
+        ball.Transform.Position = new Vector3(0, TowerArt.SlabHeight / 2 + TowerArt.BallRadius + 1.1f, 0);
+        var sphere = ball.AddComponent<SphereCollider>();
+        sphere.Radius = TowerArt.BallRadius;
+        sphere.IsTrigger = true;
+        var rb = ball.AddComponent<Rigidbody>();
+
+        var meshObj = new SceneObject("Mesh", ball.Transform);
+        var rend = meshObj.AddComponent<MeshRenderer>();
+        rend.Mesh = TowerArt.Ball;
+        var normal = new Material("ball", TowerArt.BallColors[0]) { Gloss = 0.95f };
+        var glow = new Material("ball glow", Color.White) { Gloss = 1f, Emission = new Color(0.6f, 0.5f, 0.3f) };
+        rend.Material = normal;
+        var squash = TowerAnim.Squash(meshObj, Vector3.One);
+        squash.Enabled = false;
+
+        var trailObj = new SceneObject("Trail", ball.Transform);
+        var trail = trailObj.AddComponent<TrailRenderer>();
+        trail.StartWidth = TowerArt.BallRadius * 1.7f;
+        trail.Time = 0.3f;
+
+        var bulletObj = new SceneObject("BulletLight", ball.Transform);
+        var bulletMesh = bulletObj.AddComponent<MeshRenderer>();
+        bulletMesh.Mesh = TowerArt.Bullet;
+        bulletMesh.Material = new Material("bullet", new Color(1f, 0.55f, 0.2f)) { Emission = new Color(1f, 0.45f, 0.1f), Gloss = 1f };
+        var halo = new SceneObject("Halo", bulletObj.Transform).AddComponent<MeshRenderer>();
+        halo.Mesh = TowerArt.Bullet;
+        halo.Transform.LocalScale = new Vector3(1.7f, 2.4f, 1.7f);
+        halo.Material = new Material("bullet halo", new Color(1f, 0.6f, 0.2f, 0.35f)) { Unlit = true, Additive = true };
+        var sparks = bulletObj.AddComponent<BulletTrail>();
+        sparks.trail = bulletObj.AddComponent<TrailRenderer>();
+        sparks.trail.StartWidth = 0.7f;
+        sparks.trail.Time = 0.25f;
+        sparks.trail.Additive = true;
+        sparks.trail.StartColor = new Color(1f, 0.7f, 0.25f, 0.9f);
+        sparks.trail.EndColor = new Color(1f, 0.3f, 0.1f, 0);
+
+        player = ball.AddComponent<Player>();
+        player.rb = rb;
+        player.mesh = meshObj.Transform;
+        player.meshAnimator = squash;
+        player.line = trail;
+        player.rend = rend;
+        player.normal = normal;
+        player.glow = glow;
+        player.cam = cam;
+        player.explosion = TowerPieces.Explosion;
+        player.paintSplats = new Func<Transform, SceneObject>[] { p => TowerPieces.Splat(p, 0), p => TowerPieces.Splat(p, 1), p => TowerPieces.Splat(p, 2) };
+        player.bulletAnim = TowerAnimCamera.BulletGlow(bulletObj);
+        player.color = TowerArt.BallColors[0];
+        player.UpdateColor(false);
+        trail.StartColor = player.color.WithAlpha(0.8f);
+        trail.EndColor = player.color.WithAlpha(0);
+        return ball;
+    }
+}
+
+/// <summary>Keeps its object at the height of a target (the drag control measures platforms from the ball's height).</summary>
+public sealed class FollowY : Component
+{
+    public Transform target;
+
+    protected internal override void OnUpdate()
+    {
+        if (target == null || target.SceneObject.IsDestroyed) return;
+        var p = Transform.Position;
+        Transform.Position = new Vector3(p.X, target.Position.Y, p.Z);
+    }
+}
+
+/// <summary>The bullet's fiery tail takes the ball's colour and follows only while the bullet shows.</summary>
+public sealed class BulletTrail : Component
+{
+    public TrailRenderer trail;
+
+    protected internal override void OnEnabled() { if (trail != null) { trail.Clear(); trail.Emitting = true; } }
+    protected internal override void OnDisabled() { if (trail != null) trail.Emitting = false; }
+}
