@@ -64,11 +64,7 @@ public sealed class LevelGenerator : Component
         var p = obj.Transform.Position;
         float a = GameRandom.Range(-range, range);
 
-        bool same = (a < 0) == lastLeft;
-        int b = sameSideCount + (same ? 1 : 0);
-        if (b >= 3) a = -a;
-        if (same) sameSideCount = b < 3 ? b : 0;
-        lastLeft = a < 0;
+        a = Balance(a);
 
         obj.Transform.Position = new Vector3(lastPosX + a, p.Y, p.Z);
         obj.Transform.SetParent(parent, keepWorldPosition: true);
@@ -93,6 +89,20 @@ public sealed class LevelGenerator : Component
         }
         lastPosX = lastPosX + a;
         if (lastOne) lowestPoint = p.Y + 1;
+    }
+
+    /// <summary>
+    /// Flips a shift that would be the third to the same side. The count is not reset by a change of
+    /// side, so three same-side shifts, in a row or not, force a flip.
+    /// </summary>
+    public float Balance(float a)
+    {
+        bool same = (a < 0) == lastLeft;
+        int b = sameSideCount + (same ? 1 : 0);
+        if (b >= 3) a = -a;
+        if (same) sameSideCount = b < 3 ? b : 0;
+        lastLeft = a < 0;
+        return a;
     }
 
     protected internal override void OnUpdate()

@@ -79,6 +79,7 @@ public static class TowerScreen
         var powerup = ui.Canvas.AddComponent<Powerup>();
         powerup.barFill = ui.PowerFill;
         powerup.player = player;
+        player.powerup = powerup;
         powerup.bulletLight = ball.Transform.Find("BulletLight")?.SceneObject;
 
         // ---- column ----
