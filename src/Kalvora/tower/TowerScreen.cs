@@ -5,6 +5,7 @@ using Kalvora.Platform.Core;
 using Kalvora.Platform.Physics;
 using Kalvora.Platform.Render;
 using Kalvora.Platform.Render.Art;
+using Kalvora.Platform.Shell;
 using Kalvora.Platform.Store;
 using Kalvora.Platform.UI;
 using Kalvora.Platform.Tween;
@@ -16,6 +17,8 @@ public static class TowerScreen
 {
     public const string Name = "TowerDrop";
     public static readonly Vector2 Reference = new(540, 960);
+    /// <summary>Setting that overrides the number of platforms of every level (0: the level table decides).</summary>
+    public const string LengthSetting = "tower.level_length";
     static Level[] s_levels;
 
     public static void Register()
@@ -109,6 +112,9 @@ public static class TowerScreen
         loader.nextLevel = ui.NextLevel;
         loader.backgroundCamera = camera;
         loaderObj.SetActive(true);
+        // A deployment or test may fix the column's length (a one-platform level, a long level for the bench).
+        int fixedLength = Settings.GetInt(LengthSetting, 0);
+        if (fixedLength > 0) generator.SetLength(fixedLength);
         genObj.SetActive(true);
 
         var controlsObj = new SceneObject("Controls");
