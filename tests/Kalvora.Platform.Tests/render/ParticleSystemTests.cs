@@ -141,7 +141,7 @@ public class ParticleSystemTests
             p.StartSize = 4f;
             p.StartColor = new Color(1f, 0.5f, 0f, 1f);
             p.Gravity = new Vector3(0f, -10f, 0f);
-            p.SizeOverLifetime = AnimationCurve.Linear(0f, 1f, 1f, 0f);
+            p.SizeOverLifetime = t => 1f - t;
             p.ColorOverLifetime = Gradient.FadeOut();
         });
         ps.Emit(1);
@@ -311,7 +311,7 @@ public class ParticleSystemTests
             p.StartColor = ParticleColor.FromGradient(new Gradient((0f, Color.White), (1f, new Color(1f, 0.8f, 0.2f))));
             p.Gravity = new Vector3(0f, 900f, 0f);
             p.Drag = 0.5f;
-            p.SizeOverLifetime = AnimationCurve.EaseInOut(0f, 1f, 1f, 0f);
+            p.SizeOverLifetime = AnimationCurve.EaseInOut(0f, 1f, 1f, 0f).Evaluate;
             p.ColorOverLifetime = Gradient.FadeOut(0.5f);
             p.StartLifetime = new MinMax(0.3f, 0.9f);
             p.AngularVelocity = new MinMax(-90f, 90f);

@@ -1,7 +1,6 @@
 #nullable enable
 using System.Numerics;
 using Kalvora.Platform.Core;
-using Kalvora.Platform.Tween;
 
 namespace Kalvora.Platform.Render.Particles;
 
@@ -35,8 +34,8 @@ public interface IParticleSource
 /// from a generator of the system's own, seeded from the engine's random (so a run with a seed replays)
 /// unless <see cref="RandomSeed"/> fixes it.
 ///
-/// The system simulates once per frame after the late updates; it draws nothing itself. A
-/// <see cref="UiParticleRenderer"/> draws it on a canvas; a 3D renderer draws <see cref="Live"/> systems
+/// The system simulates once per frame after the late updates; it draws nothing itself. A canvas's
+/// particle drawer (UiParticleRenderer) draws it on a canvas; a 3D renderer draws <see cref="Live"/> systems
 /// that are not on a canvas as camera-facing quads (see <see cref="ParticleBillboard"/>).
 /// </summary>
 public sealed class ParticleSystem : Component, IParticleSource
@@ -89,8 +88,11 @@ public sealed class ParticleSystem : Component, IParticleSource
     public float Drag { get; set; }
     /// <summary>Multiplies the start colour over the life (0 = birth, 1 = death).</summary>
     public Gradient? ColorOverLifetime { get; set; }
-    /// <summary>Multiplies the start size over the life (0 = birth, 1 = death).</summary>
-    public AnimationCurve? SizeOverLifetime { get; set; }
+    /// <summary>
+    /// Multiplies the start size over the life (0 = birth, 1 = death): <c>t => 1 - t</c> shrinks to nothing,
+    /// and a curve's <c>Evaluate</c> serves as well.
+    /// </summary>
+    public Func<float, float>? SizeOverLifetime { get; set; }
     public SimulationSpace SimulationSpace { get; set; } = SimulationSpace.Local;
     /// <summary>The space of <see cref="SimulationSpace.Custom"/>.</summary>
     public Transform? CustomSpace { get; set; }
@@ -368,7 +370,7 @@ public sealed class ParticleSystem : Component, IParticleSource
             p.Position += p.Velocity * dt;
             p.Rotation += p.AngularVelocity * dt;
             float life = p.Age / p.Lifetime;
-            p.Size = size == null ? p.StartSize : p.StartSize * size.Evaluate(life);
+            p.Size = size == null ? p.StartSize : p.StartSize * size(life);
             p.Color = color == null ? p.StartColor : p.StartColor * color.Evaluate(life);
             // Survivors move down over the dead in order, so the oldest stay drawn first.
             if (alive != i) particles[alive] = p;
@@ -483,7 +485,7 @@ public sealed class ParticleSystem : Component, IParticleSource
         p.Position += p.Velocity * p.Age;
         p.Rotation += p.AngularVelocity * p.Age;
         float life = p.Age / p.Lifetime;
-        p.Size = SizeOverLifetime == null ? p.StartSize : p.StartSize * SizeOverLifetime.Evaluate(life);
+        p.Size = SizeOverLifetime == null ? p.StartSize : p.StartSize * SizeOverLifetime(life);
         p.Color = ColorOverLifetime == null ? p.StartColor : p.StartColor * ColorOverLifetime.Evaluate(life);
         m_count++;
     }

@@ -1,9 +1,10 @@
 #nullable enable
 using System.Numerics;
 using Kalvora.Platform.Core;
-using Kalvora.Platform.UI;
+using Kalvora.Platform.Render;
+using Kalvora.Platform.Render.Particles;
 
-namespace Kalvora.Platform.Render.Particles;
+namespace Kalvora.Platform.UI;
 
 /// <summary>
 /// Draws the particle system on the same object onto its canvas, at the object's place in the canvas's
