@@ -9,7 +9,7 @@ namespace Kalvora.Platform.UI;
 /// <summary>
 /// Draws the particle system on the same object onto its canvas, at the object's place in the canvas's
 /// drawing order (after the elements before it, under the elements after it). Each particle is its sprite
-/// turned by its rotation, tinted by its colour and by this graphic's colour and group alpha. It catches no
+/// turned by its rotation, tinted by its colour, the system's tint, this graphic's colour and the group alpha. It catches no
 /// pointer events.
 /// </summary>
 public sealed class UiParticleRenderer : Graphic
@@ -42,7 +42,7 @@ public sealed class UiParticleRenderer : Graphic
     {
         var system = System;
         if (system == null || system.ParticleCount == 0) return;
-        var tint = Tinted(groupAlpha);
+        var tint = Tinted(groupAlpha) * system.Tint;
         if (tint.A <= 0.001f) return;
         var space = system.SimulationSpace == SimulationSpace.Local ? matrix : Graphics.To2D(system.SimulationToWorld);
         foreach (ref readonly var p in system.Particles)

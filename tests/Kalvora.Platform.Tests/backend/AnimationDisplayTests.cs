@@ -78,7 +78,6 @@ public class AnimationDisplayTests
         burst.PlayOnEnable = false;
         burst.Looping = false;
         burst.Duration = 1f;
-        burst.RateOverTime = 0f;
         burst.AddBurst(0f, 70);
         burst.Shape = ParticleShape.Circle(40f, 0.2f);
         burst.SimulationSpace = SimulationSpace.World;

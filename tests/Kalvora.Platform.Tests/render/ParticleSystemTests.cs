@@ -22,7 +22,6 @@ public class ParticleSystemTests
         obj ??= new SceneObject("effect");
         obj.SetActive(false);
         var ps = obj.AddComponent<ParticleSystem>();
-        ps.RateOverTime = 0f;
         configure(ps);
         obj.SetActive(true);
         return ps;
@@ -362,6 +361,7 @@ public class ParticleSystemTests
         var ps = Make(p => { p.StartSpeed = 0f; p.StartSize = 20f; p.StartLifetime = 5f; p.StartRotation = 90f; }, obj);
         var drawer = obj.AddComponent<UiParticleRenderer>();
         drawer.Color = new Color(1f, 1f, 1f, 0.5f);
+        ps.Tint = new Color(1f, 0.5f, 1f);
         SceneObject.CreateUI("over", canvas.Transform).AddComponent<Image>().Sprite = front;
         ps.Emit(3);
         Assert.True(ps.DrawnOnCanvas);
@@ -372,7 +372,7 @@ public class ParticleSystemTests
             renderer.Quads.Select(q => q.Texture));
         var quad = renderer.Quads[1];
         Assert.Equal(new RectF(-10, -10, 20, 20), quad.Local);
-        Assert.Equal(0.5f, quad.Tint.A);
+        Assert.Equal(new Color(1f, 0.5f, 1f, 0.5f), quad.Tint);
         var centre = Vector2.Transform(Vector2.Zero, quad.Transform);
         var expected = obj.RectTransform.LocalToScreen(Vector2.Zero);
         Assert.Equal(expected.X, centre.X, 3);

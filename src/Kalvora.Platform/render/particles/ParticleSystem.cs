@@ -21,6 +21,8 @@ public enum ParticleStopAction { None, Disable, Destroy, Callback }
 public interface IParticleSource
 {
     ReadOnlySpan<Particle> Particles { get; }
+    /// <summary>Multiplies every particle's colour.</summary>
+    Color Tint { get; }
     /// <summary>Maps particle positions into world space (on a canvas: into screen pixels).</summary>
     Matrix4x4 SimulationToWorld { get; }
     Sprite GetSprite(in Particle particle);
@@ -38,7 +40,7 @@ public interface IParticleSource
 /// particle drawer (UiParticleRenderer) draws it on a canvas; a 3D renderer draws <see cref="Live"/> systems
 /// that are not on a canvas as camera-facing quads (see <see cref="ParticleBillboard"/>).
 /// </summary>
-public sealed class ParticleSystem : Component, IParticleSource
+public sealed class ParticleSystem : Component, IParticleSource, IColorTarget
 {
     static readonly List<ParticleSystem> s_live = new();
     static readonly List<ParticleSystem> s_scratch = new();
@@ -103,6 +105,12 @@ public sealed class ParticleSystem : Component, IParticleSource
     public ParticleStopAction StopAction { get; set; }
     /// <summary>Called when <see cref="StopAction"/> is <see cref="ParticleStopAction.Callback"/>.</summary>
     public Action<ParticleSystem>? Stopped { get; set; }
+    /// <summary>
+    /// Multiplies the colour of every particle when drawn, the live ones included (a splat's paint, a cell's
+    /// colour); an animator's colour curves drive it.
+    /// </summary>
+    public Color Tint { get; set; } = Color.White;
+    Color IColorTarget.Color { get => Tint; set => Tint = value; }
     /// <summary>Pictures of the particles, one picked at random for each; a soft round dot when empty.</summary>
     public Sprite[] Sprites { get; set; } = Array.Empty<Sprite>();
     /// <summary>Fixes the random sequence (restarted on each <see cref="Play"/>); null draws it from the engine's random.</summary>
@@ -110,8 +118,8 @@ public sealed class ParticleSystem : Component, IParticleSource
 
     // ---- emission settings --------------------------------------------------------------------------
 
-    /// <summary>Particles per second while emitting.</summary>
-    public float RateOverTime { get; set; } = 10f;
+    /// <summary>Particles per second while emitting (none unless set: a new system emits only what it is given).</summary>
+    public float RateOverTime { get; set; }
     /// <summary>Particles per unit the emitter moves while emitting.</summary>
     public float RateOverDistance { get; set; }
     public List<ParticleBurst> Bursts { get; } = new();
