@@ -131,6 +131,14 @@ public class ParticleSystemTests
     }
 
     [Fact]
+    public void A_prewarmed_loop_starts_full()
+    {
+        var ps = Make(p => { p.Prewarm = true; p.Duration = 2f; p.RateOverTime = 30f; p.StartLifetime = 1f; });
+        Assert.InRange(ps.ParticleCount, 28, 31);
+        Assert.True(ps.Particles.ToArray().Max(p => p.Age) > 0.9f);
+    }
+
+    [Fact]
     public void Gravity_drag_and_the_curves_over_lifetime_shape_each_particle()
     {
         var ps = Make(p =>

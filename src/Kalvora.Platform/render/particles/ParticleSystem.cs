@@ -68,9 +68,13 @@ public sealed class ParticleSystem : Component, IParticleSource, IColorTarget
 
     // ---- main settings ------------------------------------------------------------------------------
 
-    /// <summary>Seconds of one emission cycle.</summary>
-    public float Duration { get; set; } = 5f;
+    float m_duration = 5f;
+
+    /// <summary>Seconds of one emission cycle (at least a millisecond).</summary>
+    public float Duration { get => m_duration; set => m_duration = MathF.Max(0.001f, value); }
     public bool Looping { get; set; } = true;
+    /// <summary>A looping system starts as if it had already run one whole cycle (ambient effects appear full).</summary>
+    public bool Prewarm { get; set; }
     /// <summary>Plays whenever the system is enabled (a pooled effect restarts when shown again).</summary>
     public bool PlayOnEnable { get; set; } = true;
     /// <summary>Seconds between <see cref="Play"/> and the first emission.</summary>
@@ -189,6 +193,13 @@ public sealed class ParticleSystem : Component, IParticleSource, IColorTarget
         if (m_burstCycles.Length != Bursts.Count) m_burstCycles = new int[Bursts.Count];
         else Array.Clear(m_burstCycles);
         m_hasLastOrigin = false;
+        if (Prewarm && Looping && m_delayLeft <= 0f) RunAhead(Duration);
+    }
+
+    void RunAhead(float seconds)
+    {
+        const float step = 1f / 30f;
+        for (float done = 0f; done < seconds; done += step) Simulate(MathF.Min(step, seconds - done));
     }
 
     /// <summary>Stops emitting; the live particles play out unless cleared too.</summary>
@@ -415,7 +426,7 @@ public sealed class ParticleSystem : Component, IParticleSource, IColorTarget
             }
         }
 
-        float duration = MathF.Max(1e-4f, Duration);
+        float duration = Duration;
         float left = dt;
         while (left > 0f && m_emitting)
         {
@@ -443,7 +454,7 @@ public sealed class ParticleSystem : Component, IParticleSource, IColorTarget
             while (burst.Cycles <= 0 || m_burstCycles[b] < burst.Cycles)
             {
                 float at = burst.Time + m_burstCycles[b] * MathF.Max(1e-4f, burst.Interval);
-                if (at >= end || at >= MathF.Max(1e-4f, Duration)) break;
+                if (at >= end || at >= Duration) break;
                 m_burstCycles[b]++;
                 if (at < start) continue;
                 if (burst.Probability < 1f && m_random.Value >= burst.Probability) continue;
