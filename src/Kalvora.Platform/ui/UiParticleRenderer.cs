@@ -32,6 +32,9 @@ public sealed class UiParticleRenderer : Graphic
         }
     }
 
+    /// <summary>Adds the particles' light onto what lies below (sparks, glows) instead of painting over it.</summary>
+    public bool Additive { get; set; }
+
     protected internal override void OnCreate()
     {
         RaycastTarget = false;
@@ -45,6 +48,7 @@ public sealed class UiParticleRenderer : Graphic
         var tint = Tinted(groupAlpha) * system.Tint;
         if (tint.A <= 0.001f) return;
         var space = system.SimulationSpace == SimulationSpace.Local ? matrix : Graphics.To2D(system.SimulationToWorld);
+        if (Additive) renderer.SetAdditive(true);
         foreach (ref readonly var p in system.Particles)
         {
             var color = p.Color * tint;
@@ -55,5 +59,6 @@ public sealed class UiParticleRenderer : Graphic
                     Matrix3x2.CreateTranslation(p.Position.X, p.Position.Y) * space;
             renderer.DrawQuad(sprite.Texture, sprite.Region, m, new RectF(-half, -half, p.Size, p.Size), color);
         }
+        if (Additive) renderer.SetAdditive(false);
     }
 }

@@ -105,7 +105,7 @@ public class AnimationDisplayTests
         sparkles.StartLifetime = new MinMax(0.8f, 1.6f);
         sparkles.StartColor = Color.FromBytes(160, 200, 255);
         sparkles.ColorOverLifetime = new Gradient((0f, Color.White.WithAlpha(0f)), (0.2f, Color.White), (1f, Color.White.WithAlpha(0f)));
-        sparkleObj.AddComponent<UiParticleRenderer>();
+        sparkleObj.AddComponent<UiParticleRenderer>().Additive = true;
         return new Scene { Badge = animator, Burst = burst, Sparkles = sparkles };
     }
 

@@ -355,6 +355,7 @@ public class ParticleSystemTests
         public void PushClip(RectF screenRect) { }
         public void PopClip() { }
         public void FillRect(RectF screenRect, Color color) { }
+        public void SetAdditive(bool additive) => Quads.Add((additive ? "additive" : "normal", default, default, default));
     }
 
     [Fact]
@@ -387,5 +388,11 @@ public class ParticleSystemTests
         Assert.Equal(expected.Y, centre.Y, 3);
         Assert.Equal(0f, Vector2.TransformNormal(Vector2.UnitX, quad.Transform).X, 3); // turned a quarter
         Assert.Null(UiSystem.Raycast(expected)?.GetComponent<UiParticleRenderer>());
+
+        drawer.Additive = true;
+        renderer.Quads.Clear();
+        UiSystem.Draw(renderer);
+        Assert.Equal(new[] { "back", "additive", "particle-soft-dot", "particle-soft-dot", "particle-soft-dot", "normal", "front" },
+            renderer.Quads.Select(q => q.Texture));
     }
 }
