@@ -89,7 +89,7 @@ public sealed class Animator : Component
     float m_blendDuration;
     int m_version;
     bool m_everEnabled;
-    HashSet<string>? m_reported;
+    HashSet<string>? m_reported, m_reportedStates;
 
     internal bool m_registered;
 
@@ -145,16 +145,25 @@ public sealed class Animator : Component
     {
         if (m_controller == null) return -1;
         int i = m_controller.ParameterIndex(name);
-        if (i < 0) { ReportOnce(name, $"{this}: the animator has no parameter {name}."); return -1; }
+        if (i < 0)
+        {
+            if (FirstReport(name)) Log.Line($"{this}: the animator has no parameter {name}.");
+            return -1;
+        }
         var actual = m_controller.Parameters[i].Type;
-        if (actual != type) { ReportOnce(name, $"{this}: the parameter {name} is a {actual}, not a {type}."); return -1; }
+        if (actual != type)
+        {
+            if (FirstReport(name)) Log.Line($"{this}: the parameter {name} is a {actual}, not a {type}.");
+            return -1;
+        }
         return i;
     }
 
-    void ReportOnce(string key, string line)
+    // A wrong name is logged once; asking again (every frame, say) costs a lookup and nothing more.
+    bool FirstReport(string key)
     {
         m_reported ??= new HashSet<string>();
-        if (m_reported.Add(key)) Log.Line(line);
+        return m_reported.Add(key);
     }
 
     // ---- queries ------------------------------------------------------------------------------------
@@ -214,7 +223,11 @@ public sealed class Animator : Component
     int StateIndex(string name)
     {
         var s = m_controller?.FindState(name);
-        if (s == null) { ReportOnce("state:" + name, $"{this}: the animator has no state {name}."); return -1; }
+        if (s == null)
+        {
+            if (m_controller != null && (m_reportedStates ??= new HashSet<string>()).Add(name)) Log.Line($"{this}: the animator has no state {name}.");
+            return -1;
+        }
         return s.m_index;
     }
 
@@ -463,10 +476,9 @@ public sealed class Animator : Component
         var binding = new Binding { Group = group, Target = target, Custom = group == Group.Custom ? curve : null };
         binding.Valid = target != null && Resolve(binding, curve);
         if (!binding.Valid)
-            ReportOnce("path:" + curve.Path + ":" + group,
-                target == null
-                    ? $"{this}: no object at {curve.Path} for an animated {curve.Property}."
-                    : $"{this}: {curve.Path} has nothing to take an animated {curve.Property}.");
+            Log.Line(target == null
+                ? $"{this}: no object at {curve.Path} for an animated {curve.Property}."
+                : $"{this}: {curve.Path} has nothing to take an animated {curve.Property}.");
         binding.FirstChannel = channelBinding.Count;
         binding.ChannelCount = group switch { Group.Position or Group.Rotation or Group.Scale => 3, Group.Color => 4, _ => 1 };
         for (int k = 0; k < binding.ChannelCount; k++)

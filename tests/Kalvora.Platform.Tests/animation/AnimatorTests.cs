@@ -323,10 +323,21 @@ public class AnimatorTests
     {
         var (controller, _) = PopController();
         var animator = Make(controller);
-        animator.SetBool("Nope", true);
-        animator.SetBool("Play", true); // a trigger, not a bool
-        animator.Play("Missing");
-        Frames(2);
+        using (var log = Log.Capture())
+        {
+            for (int i = 0; i < 3; i++)
+            {
+                animator.SetBool("Nope", true);
+                animator.SetBool("Play", true); // a trigger, not a bool
+                animator.Play("Missing");
+                Frames(1);
+            }
+            Assert.Equal(3, log.Count("animated (Animator): the"));
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            animator.SetBool("Nope", true);
+            animator.Play("Missing");
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
         Assert.True(animator.IsName("Idle"));
 
         var noCondition = new AnimatorController();
