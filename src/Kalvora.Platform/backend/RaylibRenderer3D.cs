@@ -8,6 +8,7 @@ using RlMesh = Raylib_cs.Mesh;
 using RlMaterial = Raylib_cs.Material;
 using Mesh = Kalvora.Platform.Render.Mesh;
 using Material = Kalvora.Platform.Render.Material;
+using Texture = Kalvora.Platform.Render.Texture;
 
 namespace Kalvora.Platform.Backend;
 
@@ -81,6 +82,7 @@ public sealed unsafe class RaylibRenderer3D : IRenderer3D, IDisposable
     RlMaterial m_material;
     readonly int m_lightDirection, m_lightColor, m_sky, m_ground, m_viewPosition, m_emission, m_fogColor, m_fogRange, m_gloss, m_unlit;
     bool m_transparentState, m_additiveState;
+    RaylibRenderer? m_view;
     bool m_disposed;
 
     public RaylibRenderer3D()
@@ -103,6 +105,7 @@ public sealed unsafe class RaylibRenderer3D : IRenderer3D, IDisposable
     public void Begin(IRenderer view, in SceneView scene)
     {
         var r = (RaylibRenderer)view;
+        m_view = r;
         r.Flush();
         var (x, y, w, h) = r.ViewRect;
         int framebufferHeight = Raylib.GetRenderHeight();
@@ -111,6 +114,7 @@ public sealed unsafe class RaylibRenderer3D : IRenderer3D, IDisposable
         Rlgl.Scissor(x, framebufferHeight - y - h, w, h);
         if (scene.ClearBackground) Raylib.ClearBackground(ToRaylib(scene.Background));
         else Rlgl.ClearScreenBuffers(); // depth must start empty either way
+        if (scene.ClearBackground && scene.BackgroundBottom != scene.Background) Sky(scene.Background, scene.BackgroundBottom, w, h);
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(scene.Projection));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(scene.View));
         Rlgl.EnableDepthTest();
@@ -128,6 +132,19 @@ public sealed unsafe class RaylibRenderer3D : IRenderer3D, IDisposable
         Raylib.SetShaderValue(m_shader, m_fogRange, new Vector2(scene.FogStart, scene.FogEnd), ShaderUniformDataType.Vec2);
     }
 
+    /// <summary>A full-view quad from the top colour to the bottom one, under everything (still in 2D set-up).</summary>
+    static void Sky(Color top, Color bottom, float w, float h)
+    {
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(top.Rb, top.Gb, top.Bb, 255); Rlgl.Vertex2f(0, 0);
+        Rlgl.Color4ub(bottom.Rb, bottom.Gb, bottom.Bb, 255); Rlgl.Vertex2f(0, h);
+        Rlgl.Color4ub(bottom.Rb, bottom.Gb, bottom.Bb, 255); Rlgl.Vertex2f(w, h);
+        Rlgl.Color4ub(top.Rb, top.Gb, top.Bb, 255); Rlgl.Vertex2f(w, 0);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+    }
+
     public void DrawMesh(Mesh mesh, Material material, in Matrix4x4 world)
     {
         var gpu = Upload(mesh);
@@ -139,12 +156,13 @@ public sealed unsafe class RaylibRenderer3D : IRenderer3D, IDisposable
         Raylib.DrawMesh(gpu.Value, m_material, Matrix4x4.Transpose(world));
     }
 
-    public void DrawTriangles(ReadOnlySpan<ColoredVertex> vertices, bool additive)
+    public void DrawTriangles(ReadOnlySpan<ColoredVertex> vertices, bool additive, Texture? texture = null)
     {
         if (vertices.Length < 3) return;
         SetBlending(true, additive);
         Rlgl.DisableBackfaceCulling();
-        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        bool textured = texture != null && m_view != null;
+        uint id = textured ? m_view!.TextureId(texture!) : Rlgl.GetTextureIdDefault();
         int done = 0;
         while (done + 2 < vertices.Length)
         {
@@ -152,10 +170,13 @@ public sealed unsafe class RaylibRenderer3D : IRenderer3D, IDisposable
             batch -= batch % 3;
             Rlgl.CheckRenderBatchLimit(batch);
             Rlgl.Begin(DrawMode.Triangles);
+            // After Begin: a change of drawing mode starts a new draw with the default texture.
+            Rlgl.SetTexture(id);
             for (int i = done; i < done + batch; i++)
             {
                 ref readonly var v = ref vertices[i];
                 Rlgl.Color4ub(v.Color.Rb, v.Color.Gb, v.Color.Bb, v.Color.Ab);
+                if (textured) Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
                 Rlgl.Vertex3f(v.Position.X, v.Position.Y, v.Position.Z);
             }
             Rlgl.End();

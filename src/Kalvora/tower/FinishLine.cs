@@ -17,7 +17,6 @@ public sealed class FinishLine : Component
             if (i > 0) yield return Wait.Seconds(0.2f);
             if (confetti[i] == null) continue;
             confetti[i].SetActive(true);
-            confetti[i].GetComponent<Drops>()?.Play();
         }
     }
 }

@@ -27,7 +27,11 @@ public sealed class LevelLoader : Component
         var level = levels[row];
         if (generator != null) generator.SetLength(level.length);
         if (backgroundMat != null) backgroundMat.Color = level.color;
-        if (backgroundCamera != null) backgroundCamera.Background = level.color;
+        if (backgroundCamera != null)
+        {
+            backgroundCamera.Background = level.color;
+            backgroundCamera.BackgroundBottom = TowerArt.SkyBottom(level.color);
+        }
         if (lastLevel != null) lastLevel.Value = (row + 1).ToString();
         if (nextLevel != null) nextLevel.Value = (row + 2).ToString();
     }

@@ -1,5 +1,6 @@
 using Kalvora.Platform.Core;
 using Kalvora.Platform.Render;
+using Kalvora.Platform.Render.Particles;
 
 namespace Kalvora.Tower;
 
@@ -10,7 +11,7 @@ public sealed class Paint : Component
     public static IReadOnlyList<Paint> All => s_all;
 
     public MeshRenderer[] images = Array.Empty<MeshRenderer>();
-    public Drops particles;
+    public ParticleSystem particles;
     Material m_material;
 
     protected internal override void OnEnabled() => s_all.Add(this);
@@ -21,10 +22,10 @@ public sealed class Paint : Component
         m_material ??= new Material("Paint", color) { Gloss = 0.5f };
         m_material.Color = color;
         foreach (var image in images) if (image != null) image.Material = m_material;
-        if (particles != null) particles.color = color;
+        if (particles != null) particles.StartColor = Color.Lerp(color, Color.White, 0.15f);
     }
 
-    public Color GetColor() => m_material?.Color ?? (particles != null ? particles.color : Color.White);
+    public Color GetColor() => m_material?.Color ?? Color.White;
 
-    public void PlayParticles() => particles?.Play();
+    public void PlayParticles() { if (particles != null && !particles.IsAlive) particles.Play(); }
 }

@@ -130,9 +130,10 @@ public sealed class Player : Component, ITriggerHandler
             Die();
             return;
         }
-        if (bullet && (tag == "Breakable" || tag == "Platform"))
+        if (bullet)
         {
-            other.SceneObject.GetComponentInParent<Platform>()?.Break(Transform.Position);
+            if (tag == "Breakable" || tag == "Platform") other.SceneObject.GetComponentInParent<Platform>()?.Break(Transform.Position);
+            // Nothing else touches a bullet: a bounce without gravity would send it up for good.
             return;
         }
         if (!fullForce || (manager != null && manager.gameOver))

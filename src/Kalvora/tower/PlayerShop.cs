@@ -25,6 +25,10 @@ public sealed class PlayerShop : Component
     public Animator cameraAnim;
     public GameManager manager;
     public int current;
+    /// <summary>A dot per colour: the one shown is larger, those not owned are faded.</summary>
+    public Image[] swatches = Array.Empty<Image>();
+    /// <summary>The turning stand under the ball, shown while the shop is open.</summary>
+    public SceneObject preview;
 
     protected internal override void OnStart()
     {
@@ -43,8 +47,21 @@ public sealed class PlayerShop : Component
         player.UpdateColor(true);
     }
 
+    protected internal override void OnUpdate()
+    {
+        bool open = manager?.shopPanel?.ActiveSelf ?? false;
+        if (preview != null && preview.ActiveSelf != open) preview.SetActive(open);
+    }
+
     public void UpdateButtons()
     {
+        for (int i = 0; i < swatches.Length; i++)
+        {
+            if (swatches[i] == null) continue;
+            float size = i == current ? 1.35f : 1f;
+            swatches[i].Transform.LocalScale = new System.Numerics.Vector3(size, size, 1);
+            swatches[i].Color = colors[i].WithAlpha(TowerWallet.IsUnlocked(i) ? 1f : 0.4f);
+        }
         leftButton?.SetActive(current > 0);
         rightButton?.SetActive(current < colors.Length - 1);
         bool locked = current != 0 && Prefs.GetInt(TowerWallet.UnlockedColorKey + current, 0) != 1;

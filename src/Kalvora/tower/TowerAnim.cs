@@ -27,7 +27,11 @@ public static class TowerAnim
         var visible = c.AddState("Shown", new AnimationClip("shown", length: 0.35f)
             .Float<CanvasGroup>("", "alpha", g => g.Alpha, (g, v) => g.Alpha = v, new Key<float>(0, 0), new Key<float>(0.25f, 1, Ease.OutQuad))
             .Scale("", new Key<float>(0, 0.85f), new Key<float>(0.35f, 1, Ease.OutBack)));
-        c.DefaultState = shown ? visible : hidden;
+        // A panel that starts hidden starts at the end of hiding, not in the middle of a fade.
+        var off = c.AddState("Off", new AnimationClip("off", loop: true, length: 1)
+            .Float<CanvasGroup>("", "alpha", g => g.Alpha, (g, v) => g.Alpha = v, new Key<float>(0, 0), new Key<float>(1, 0)));
+        c.DefaultState = shown ? visible : off;
+        off.To(visible).When("Show");
         hidden.To(visible).When("Show");
         visible.To(hidden).WhenNot("Show");
         return Attach(panel, c, shown);

@@ -12,11 +12,17 @@ public static class TowerAnimCamera
     public static Animator Zoom(SceneObject cameraObject, Camera3D camera)
     {
         var c = new AnimatorController().AddBool("Zoom");
+        var far = cameraObject.Transform.Position;
+        var near = new System.Numerics.Vector3(far.X, far.Y - 1.75f, far.Z - 3.4f);
+        var rest = c.AddState("Rest", new AnimationClip("rest", loop: true, length: 1));
         var wide = c.AddState("Wide", new AnimationClip("wide", length: 0.4f)
-            .Float<Camera3D>("", "fov", k => k.FieldOfView, (k, v) => k.FieldOfView = v, new Key<float>(0, 34), new Key<float>(0.4f, 52, Ease.OutQuad)));
+            .Float<Camera3D>("", "fov", k => k.FieldOfView, (k, v) => k.FieldOfView = v, new Key<float>(0, 44), new Key<float>(0.4f, 52, Ease.OutQuad))
+            .Position("", new Key<System.Numerics.Vector3>(0, near), new Key<System.Numerics.Vector3>(0.4f, far, Ease.OutQuad)));
         var close = c.AddState("Close", new AnimationClip("close", length: 0.4f)
-            .Float<Camera3D>("", "fov", k => k.FieldOfView, (k, v) => k.FieldOfView = v, new Key<float>(0, 52), new Key<float>(0.4f, 34, Ease.OutQuad)));
-        c.DefaultState = wide;
+            .Float<Camera3D>("", "fov", k => k.FieldOfView, (k, v) => k.FieldOfView = v, new Key<float>(0, 52), new Key<float>(0.4f, 44, Ease.OutQuad))
+            .Position("", new Key<System.Numerics.Vector3>(0, far), new Key<System.Numerics.Vector3>(0.4f, near, Ease.OutQuad)));
+        c.DefaultState = rest;
+        rest.To(close).When("Zoom");
         wide.To(close).When("Zoom");
         close.To(wide).WhenNot("Zoom");
         var animator = cameraObject.AddComponent<Animator>();

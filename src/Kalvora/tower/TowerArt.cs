@@ -19,6 +19,11 @@ public static class TowerArt
         Color.Hex("#FF5E7E"), Color.Hex("#FFC93C"), Color.Hex("#3DDC97"), Color.Hex("#4FA8FF"), Color.Hex("#B57BFF"),
     };
 
+    /// <summary>Hard steps between the confetti colours, so a random point picks one of them.</summary>
+    public static readonly Kalvora.Platform.Render.Particles.Gradient ConfettiGradient = new(
+        (0f, Confetti[0]), (0.199f, Confetti[0]), (0.2f, Confetti[1]), (0.399f, Confetti[1]), (0.4f, Confetti[2]),
+        (0.599f, Confetti[2]), (0.6f, Confetti[3]), (0.799f, Confetti[3]), (0.8f, Confetti[4]), (1f, Confetti[4]));
+
     static Mesh s_half, s_centre, s_centreInset, s_ball, s_spike, s_spikeBase, s_piece, s_finish, s_checker, s_bullet;
     static readonly Mesh[] s_splats = new Mesh[3];
 
@@ -55,9 +60,13 @@ public static class TowerArt
 
     // ---- materials ------------------------------------------------------------------------
 
-    /// <summary>Slab colour for a level background: a deeper, saturated relative of it.</summary>
-    public static Color SlabColor(Color background) => Mix(Saturate(background, 1.6f), Ink, 0.12f);
-    public static Color CentreColor(Color background) => Mix(Complement(background), Color.White, 0.05f);
+    /// <summary>Slab colour for a level background: the same hue, deep and vivid.</summary>
+    public static Color SlabColor(Color background) { var (h, _, _) = Hsv(background); return FromHsv(h, 0.62f, 0.97f); }
+    /// <summary>The breakable centre: the opposite hue, darker, so it never reads as part of the slab.</summary>
+    public static Color CentreColor(Color background) { var (h, _, _) = Hsv(background); return FromHsv(h + 0.5f, 0.78f, 0.62f); }
+
+    /// <summary>The bottom of the sky behind a level: the background, a little deeper.</summary>
+    public static Color SkyBottom(Color background) { var (h, s, v) = Hsv(background); return FromHsv(h + 0.03f, MathF.Min(1, s * 1.5f + 0.1f), v * 0.86f); }
 
     public static Material Slab(Color background) => new("slab", SlabColor(background)) { Gloss = 0.25f };
     public static Material CentreMaterial(Color background) => new("centre", CentreColor(background)) { Gloss = 0.55f };
@@ -68,17 +77,29 @@ public static class TowerArt
 
     static Color Mix(Color a, Color b, float t) => Color.Lerp(a, b, t).WithAlpha(1);
 
-    static Color Saturate(Color c, float k)
+    static (float H, float S, float V) Hsv(Color c)
     {
-        float grey = (c.R + c.G + c.B) / 3f;
-        return new Color(Math.Clamp(grey + (c.R - grey) * k, 0, 1) * 0.92f, Math.Clamp(grey + (c.G - grey) * k, 0, 1) * 0.92f, Math.Clamp(grey + (c.B - grey) * k, 0, 1) * 0.92f);
+        float max = MathF.Max(c.R, MathF.Max(c.G, c.B)), min = MathF.Min(c.R, MathF.Min(c.G, c.B));
+        float d = max - min, h = 0;
+        if (d > 1e-5f)
+        {
+            if (max == c.R) h = ((c.G - c.B) / d) / 6f;
+            else if (max == c.G) h = ((c.B - c.R) / d + 2) / 6f;
+            else h = ((c.R - c.G) / d + 4) / 6f;
+        }
+        if (h < 0) h += 1;
+        return (h, max <= 0 ? 0 : d / max, max);
     }
 
-    static Color Complement(Color c)
+    static Color FromHsv(float h, float s, float v)
     {
-        // Rotate the hue by half a turn and make it vivid.
-        float max = MathF.Max(c.R, MathF.Max(c.G, c.B)), min = MathF.Min(c.R, MathF.Min(c.G, c.B));
-        var inverted = new Color(max + min - c.R, max + min - c.G, max + min - c.B);
-        return Saturate(inverted, 3.2f);
+        h = ((h % 1) + 1) % 1 * 6;
+        int i = (int)h;
+        float f = h - i, p = v * (1 - s), q = v * (1 - s * f), t = v * (1 - s * (1 - f));
+        return i switch
+        {
+            0 => new Color(v, t, p), 1 => new Color(q, v, p), 2 => new Color(p, v, t),
+            3 => new Color(p, q, v), 4 => new Color(t, p, v), _ => new Color(v, p, q),
+        };
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Kalvora.Platform.Core;
 using Kalvora.Platform.Physics;
 using Kalvora.Platform.Render;
+using Kalvora.Platform.Render.Particles;
 
 namespace Kalvora.Tower;
 
@@ -86,12 +87,35 @@ public static class TowerPieces
             rb.Velocity = new Vector3(MathF.Sign(x + 1e-3f) * GameRandom.Range(1.5f, 4.5f), GameRandom.Range(1f, 5f), GameRandom.Range(-3f, 3f));
             rb.AngularVelocity = new Vector3(GameRandom.Range(-9f, 9f), GameRandom.Range(-9f, 9f), GameRandom.Range(-9f, 9f));
         }
-        var sparks = new SceneObject("Sparks", root.Transform).AddComponent<Drops>();
-        sparks.count = 14; sparks.speed = 4; sparks.spread = 1.2f; sparks.size = 0.05f; sparks.life = 0.45f;
-        sparks.color = Color.Lerp(material.Color, Color.White, 0.5f);
-        sparks.playOnStart = true;
+        Effect(new SceneObject("Sparks", root.Transform), 18, new MinMax(2.5f, 5.5f), new MinMax(0.16f, 0.32f), new MinMax(0.3f, 0.55f),
+            Color.Lerp(material.Color, Color.White, 0.55f), gravity: 6, additive: true, playNow: true);
         root.AddComponent<Remove>().longer = keepLonger;
         return root;
+    }
+
+    /// <summary>A one-shot burst of soft particles in world space, drawn as camera-facing quads.</summary>
+    public static ParticleSystem Effect(SceneObject obj, int count, MinMax speed, MinMax size, MinMax life, ParticleColor color, float gravity, bool additive, bool playNow)
+    {
+        var system = obj.AddComponent<ParticleSystem>();
+        system.Looping = false;
+        system.PlayOnEnable = playNow;
+        system.Duration = 0.1f;
+        system.RateOverTime = 0;
+        system.AddBurst(0, count);
+        system.MaxParticles = count;
+        system.StartSpeed = speed;
+        system.StartSize = size;
+        system.StartLifetime = life;
+        system.StartColor = color;
+        system.Gravity = new Vector3(0, -gravity, 0);
+        system.Drag = 1.5f;
+        system.Shape = ParticleShape.Sphere(0.1f);
+        system.SimulationSpace = SimulationSpace.World;
+        system.ColorOverLifetime = Gradient.FadeOut(0.6f);
+        system.Sprites = new[] { ParticleSprites.SoftDot };
+        if (!playNow) system.Stop(clear: true);
+        obj.AddComponent<ParticleRenderer>().Additive = additive;
+        return system;
     }
 
     public static SceneObject Final(Transform parent)
@@ -111,9 +135,12 @@ public static class TowerPieces
         {
             var c = new SceneObject("Confetti" + (i + 1), root.Transform);
             c.Transform.LocalPosition = new Vector3((i - 1) * 1.3f, 0.3f, 0.2f);
-            var d = c.AddComponent<Drops>();
-            d.count = 40; d.speed = 7; d.spread = 0.6f; d.size = 0.07f; d.life = 1.8f; d.gravity = 6f;
-            d.palette = TowerArt.Confetti;
+            var confetti = Effect(c, 60, new MinMax(7f, 13f), new MinMax(0.14f, 0.24f), new MinMax(1.6f, 2.6f),
+                ParticleColor.FromGradient(TowerArt.ConfettiGradient), gravity: 5, additive: false, playNow: true);
+            confetti.Shape = ParticleShape.Cone(35, 0.2f, Vector3.Normalize(new Vector3((i - 1) * 0.5f, 1, 0.3f)));
+            confetti.Drag = 0.8f;
+            confetti.Sprites = new[] { ParticleSprites.Disc };
+            confetti.AngularVelocity = new MinMax(-360, 360);
             c.SetActive(false);
             bursts[i] = c;
         }
@@ -130,8 +157,9 @@ public static class TowerPieces
         r.Mesh = TowerArt.Splat(index);
         var paint = root.AddComponent<Paint>();
         paint.images = new[] { r };
-        var drops = new SceneObject("Drops", root.Transform).AddComponent<Drops>();
-        drops.count = 8; drops.speed = 2.2f; drops.size = 0.04f; drops.life = 0.4f;
+        var drops = Effect(new SceneObject("Drops", root.Transform), 8, new MinMax(1.2f, 2.4f), new MinMax(0.04f, 0.08f), new MinMax(0.25f, 0.45f),
+            Color.White, gravity: 8, additive: false, playNow: false);
+        drops.Shape = ParticleShape.Cone(40, 0.05f, Vector3.UnitY);
         paint.particles = drops;
         return root;
     }
@@ -139,10 +167,10 @@ public static class TowerPieces
     public static SceneObject Explosion(Transform parent)
     {
         var root = new SceneObject("Explosion", parent);
-        var d = root.AddComponent<Drops>();
-        d.count = 36; d.speed = 6; d.spread = 1.5f; d.size = 0.09f; d.life = 0.9f;
-        d.palette = TowerArt.Confetti;
-        d.playOnStart = true;
+        Effect(root, 36, new MinMax(3f, 7f), new MinMax(0.1f, 0.22f), new MinMax(0.5f, 0.9f),
+            ParticleColor.FromGradient(TowerArt.ConfettiGradient), gravity: 7, additive: false, playNow: true);
+        Effect(new SceneObject("Flash", root.Transform), 10, new MinMax(0.5f, 2f), new MinMax(0.5f, 0.9f), new MinMax(0.2f, 0.35f),
+            new Color(1f, 0.85f, 0.5f, 0.8f), gravity: 0, additive: true, playNow: true);
         root.AddComponent<Remove>().longer = true;
         return root;
     }

@@ -19,6 +19,8 @@ public static class TowerScreen
     public static readonly Vector2 Reference = new(540, 960);
     /// <summary>Setting that overrides the number of platforms of every level (0: the level table decides).</summary>
     public const string LengthSetting = "tower.level_length";
+    /// <summary>Setting for the power meter's gain per smash (1 fills it at once).</summary>
+    public const string PowerGainSetting = "tower.power_gain";
     static Level[] s_levels;
 
     public static void Register()
@@ -47,7 +49,8 @@ public static class TowerScreen
         var camera = camObj.AddComponent<Camera3D>();
         camera.FieldOfView = 52;
         camera.Background = background;
-        camera.FogColor = background.WithAlpha(0.85f);
+        camera.BackgroundBottom = TowerArt.SkyBottom(background);
+        camera.FogColor = TowerArt.SkyBottom(background).WithAlpha(0.8f);
         camera.FogStart = 11;
         camera.FogEnd = 26;
         var cam = camObj.AddComponent<CameraMovement>();
@@ -81,6 +84,7 @@ public static class TowerScreen
 
         var powerup = ui.Canvas.AddComponent<Powerup>();
         powerup.barFill = ui.PowerFill;
+        powerup.amount = Settings.GetFloat(PowerGainSetting, powerup.amount);
         powerup.player = player;
         player.powerup = powerup;
         powerup.bulletLight = ball.Transform.Find("BulletLight")?.SceneObject;
@@ -129,7 +133,25 @@ public static class TowerScreen
         shop.colors = TowerArt.BallColors;
         shop.player = player;
         shop.manager = manager;
+        shop.preview = BuildPreview(ball.Transform.Position);
         ui.WireShop(shop);
+    }
+
+    /// <summary>A glossy star stand turning under the ball while the shop is open.</summary>
+    static SceneObject BuildPreview(Vector3 ballStart)
+    {
+        var stand = new SceneObject("ShopPreview");
+        stand.Transform.Position = new Vector3(ballStart.X, TowerArt.SlabHeight / 2 + 0.035f, ballStart.Z);
+        var r = stand.AddComponent<MeshRenderer>();
+        var b = new MeshBuilder { Color = Palette.Violet.Main };
+        b.Cylinder(Vector3.Zero, 0.46f, 0.44f, 0.06f, 6);
+        b.Color = Color.White;
+        b.Cylinder(new Vector3(0, 0.06f, 0), 0.4f, 0.36f, 0.04f, 6);
+        r.Mesh = b.Build("stand");
+        r.Material = new Material("stand", Color.White) { Gloss = 0.9f };
+        stand.AddComponent<Rotate>().angle = 100f;
+        stand.SetActive(false);
+        return stand;
     }
 
     static AudioSource Source(SceneObject obj, string clip, float volume)
@@ -167,18 +189,17 @@ public static class TowerScreen
         var bulletObj = new SceneObject("BulletLight", ball.Transform);
         var bulletMesh = bulletObj.AddComponent<MeshRenderer>();
         bulletMesh.Mesh = TowerArt.Bullet;
-        bulletMesh.Material = new Material("bullet", new Color(1f, 0.55f, 0.2f)) { Emission = new Color(1f, 0.45f, 0.1f), Gloss = 1f };
+        bulletMesh.Material = new Material("bullet", new Color(1f, 0.42f, 0.12f)) { Emission = new Color(0.9f, 0.3f, 0.05f), Gloss = 1f };
         var halo = new SceneObject("Halo", bulletObj.Transform).AddComponent<MeshRenderer>();
         halo.Mesh = TowerArt.Bullet;
         halo.Transform.LocalScale = new Vector3(1.7f, 2.4f, 1.7f);
-        halo.Material = new Material("bullet halo", new Color(1f, 0.6f, 0.2f, 0.35f)) { Unlit = true, Additive = true };
+        halo.Material = new Material("bullet halo", new Color(1f, 0.5f, 0.15f, 0.28f)) { Unlit = true };
         var sparks = bulletObj.AddComponent<BulletTrail>();
         sparks.trail = bulletObj.AddComponent<TrailRenderer>();
         sparks.trail.StartWidth = 0.7f;
         sparks.trail.Time = 0.25f;
-        sparks.trail.Additive = true;
-        sparks.trail.StartColor = new Color(1f, 0.7f, 0.25f, 0.9f);
-        sparks.trail.EndColor = new Color(1f, 0.3f, 0.1f, 0);
+        sparks.trail.StartColor = new Color(1f, 0.55f, 0.15f, 0.85f);
+        sparks.trail.EndColor = new Color(1f, 0.15f, 0.1f, 0);
 
         player = ball.AddComponent<Player>();
         player.rb = rb;

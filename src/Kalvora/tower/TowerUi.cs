@@ -16,6 +16,7 @@ public sealed class TowerUi
     public Text LastLevel, NextLevel, Score, WinGold, DiamondsLabel, PriceLabel;
     public Image Progress, PowerFill;
     public Animator GamePanel, StartPanel, WinAnim, WinGoldAnim, ScoreAnim, FadeAnim, ShopLabel;
+    public SceneObject Swatches;
     public SceneObject ShopPanel, TutorialPanel, ShopButton, LeftButton, RightButton, UnlockButton, SelectButton;
     Button m_shop, m_left, m_right, m_unlock, m_select;
 
@@ -53,14 +54,17 @@ public sealed class TowerUi
 
         // Start panel.
         var start = Ui.Node("StartPanel", root).Fill();
-        var title = Ui.Label("Title", start.Transform, TowerText.Get("tower_title"), 60, Color.White, TextAlign.MiddleCenter, Bold).At(Ui.Top, new Vector2(500, 90), new Vector2(0, 130));
+        // What the shop hides: the title, the hints and the call to play.
+        ui.TutorialPanel = Ui.Node("Tutorial", start.Transform).Fill();
+        var intro = ui.TutorialPanel.Transform;
+        var title = Ui.Label("Title", intro, TowerText.Get("tower_title"), 60, Color.White, TextAlign.MiddleCenter, Bold).At(Ui.Top, new Vector2(500, 90), new Vector2(0, 130));
         title.Wrap = false; title.BestFitMinSize = 28;
         title.ShadowColor = Ink.WithAlpha(0.45f); title.ShadowOffset = new Vector2(0, 6);
-        var hint = Ui.Label("Hint", start.Transform, TowerText.Get("tower_tap"), 24, Color.White.WithAlpha(0.92f), TextAlign.MiddleCenter, Bold).At(Ui.Top, new Vector2(460, 40), new Vector2(0, 200));
+        var hint = Ui.Label("Hint", intro, TowerText.Get("tower_tap"), 24, Color.White.WithAlpha(0.92f), TextAlign.MiddleCenter, Bold).At(Ui.Top, new Vector2(460, 40), new Vector2(0, 200));
         hint.Wrap = false; hint.BestFitMinSize = 14;
-        var best = Ui.Label("Best", start.Transform, TowerText.Get("tower_best") + "  " + GameData.Game1Score, 22, Ink.WithAlpha(0.8f), TextAlign.MiddleCenter, Bold).At(Ui.Top, new Vector2(300, 34), new Vector2(0, 240));
+        var best = Ui.Label("Best", intro, TowerText.Get("tower_best") + "  " + GameData.Game1Score, 22, Ink.WithAlpha(0.8f), TextAlign.MiddleCenter, Bold).At(Ui.Top, new Vector2(300, 34), new Vector2(0, 240));
         best.Wrap = false;
-        var play = Ui.Label("TapToPlay", start.Transform, TowerText.Get("tower_start"), 34, Color.White, TextAlign.MiddleCenter, Bold).At(Ui.Bottom, new Vector2(440, 60), new Vector2(0, -190));
+        var play = Ui.Label("TapToPlay", intro, TowerText.Get("tower_start"), 34, Color.White, TextAlign.MiddleCenter, Bold).At(Ui.Bottom, new Vector2(440, 60), new Vector2(0, -190));
         play.Wrap = false; play.BestFitMinSize = 16;
         play.OutlineColor = Ink.WithAlpha(0.35f);
         play.Transform.ScaleTo(new Vector3(1.08f, 1.08f, 1), 0.7f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
@@ -71,13 +75,12 @@ public sealed class TowerUi
         ui.m_shop = shopButton;
         ui.ShopButton = shopButton.SceneObject;
         ui.StartPanel = TowerAnim.FadeOut(start);
-        ui.TutorialPanel = Ui.Node("Tutorial", start.Transform).Fill();
-        var arrows = Ui.Label("Arrows", ui.TutorialPanel.Transform, "‹   ›", 64, Color.White.WithAlpha(0.8f), TextAlign.MiddleCenter, Bold).At(Ui.Bottom, new Vector2(300, 80), new Vector2(0, -270));
+        var arrows = Ui.Label("Arrows", intro, "‹   ›", 64, Color.White.WithAlpha(0.8f), TextAlign.MiddleCenter, Bold).At(Ui.Bottom, new Vector2(300, 80), new Vector2(0, -270));
         arrows.Wrap = false;
         arrows.Transform.ScaleTo(new Vector3(1.25f, 1f, 1f), 0.8f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
 
         // Win panel.
-        var win = Ui.Node("WinPanel", root).At(Ui.Center, new Vector2(440, 300), new Vector2(0, -120));
+        var win = Ui.Node("WinPanel", root).At(Ui.Top, new Vector2(440, 280), new Vector2(0, 170), new Vector2(0.5f, 0));
         Deco(Ui.Image("Card", win.Transform, Art.Panel(), Color.White, ImageType.Sliced)).Fill();
         var done = Ui.Label("Title", win.Transform, TowerText.Get("tower_complete"), 40, Palette.Tower.Main, TextAlign.MiddleCenter, Bold).At(Ui.Top, new Vector2(400, 70), new Vector2(0, 36));
         done.Wrap = false; done.BestFitMinSize = 18;
@@ -93,8 +96,7 @@ public sealed class TowerUi
         // Shop panel.
         var shop = Ui.Node("ShopPanel", root).At(Ui.Bottom, new Vector2(540, 330), Vector2.Zero, new Vector2(0.5f, 1));
         Deco(Ui.Image("Sheet", shop.Transform, Art.Panel(), Color.White, ImageType.Sliced)).Fill(-10, 0, -10, -40);
-        var shopTitle = Ui.Label("Title", shop.Transform, TowerText.Get("tower_shop"), 36, Palette.Ink, TextAlign.MiddleCenter, Bold).At(Ui.Top, new Vector2(300, 56), new Vector2(0, 22));
-        shopTitle.Wrap = false;
+        ui.Swatches = Ui.Node("Swatches", shop.Transform).At(Ui.Center, new Vector2(320, 30), new Vector2(0, -10));
         var wallet = Ui.Node("Wallet", shop.Transform).At(Ui.TopRight, new Vector2(140, 44), new Vector2(-24, 28), new Vector2(1, 0));
         Deco(Ui.Image("Pill", wallet.Transform, Art.CounterPill(), Color.White, ImageType.Sliced)).Fill();
         Deco(Ui.Image("Coin", wallet.Transform, Art.Icon(IconKind.Coin))).At(Ui.Left, new Vector2(36, 36), new Vector2(6, 0), new Vector2(0, 0.5f));
@@ -143,6 +145,15 @@ public sealed class TowerUi
 
     public void WireShop(PlayerShop shop)
     {
+        var dots = new Image[shop.colors.Length];
+        float step = 38;
+        for (int i = 0; i < dots.Length; i++)
+        {
+            var at = new Vector2((i - (dots.Length - 1) / 2f) * step, 0);
+            Deco(Ui.Image("Ring" + i, Swatches.Transform, Art.RoundRect(64), Palette.PanelBorder)).At(Ui.Center, new Vector2(30, 30), at);
+            dots[i] = Deco(Ui.Image("Swatch" + i, Swatches.Transform, Art.RoundRect(64), shop.colors[i])).At(Ui.Center, new Vector2(26, 26), at);
+        }
+        shop.swatches = dots;
         shop.leftButton = LeftButton; shop.rightButton = RightButton;
         shop.unlockButton = UnlockButton; shop.selectButton = SelectButton;
         shop.diamondsLabel = DiamondsLabel; shop.priceLabel = PriceLabel;

@@ -24,6 +24,8 @@ public sealed class Camera3D : Component
     public float Far { get; set; } = 200f;
     public Color Background { get; set; } = new(0.2f, 0.25f, 0.35f);
     public bool ClearBackground { get; set; } = true;
+    /// <summary>When set, the background is a vertical gradient from <see cref="Background"/> at the top to this at the bottom.</summary>
+    public Color? BackgroundBottom { get; set; }
     /// <summary>Distant surfaces fade into this colour between the two distances (alpha 0: no fog).</summary>
     public Color FogColor { get; set; } = Color.Clear;
     public float FogStart { get; set; } = 30f;

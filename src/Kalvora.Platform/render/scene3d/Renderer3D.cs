@@ -9,7 +9,10 @@ public struct ColoredVertex
 {
     public Vector3 Position;
     public Color Color;
-    public ColoredVertex(Vector3 position, Color color) { Position = position; Color = color; }
+    /// <summary>Texture coordinates, 0..1 over the whole texture (unused without a texture).</summary>
+    public Vector2 Uv;
+    public ColoredVertex(Vector3 position, Color color) { Position = position; Color = color; Uv = default; }
+    public ColoredVertex(Vector3 position, Color color, Vector2 uv) { Position = position; Color = color; Uv = uv; }
 }
 
 /// <summary>What the 3D backend needs to set up one frame's scene.</summary>
@@ -21,6 +24,7 @@ public struct SceneView
     public Vector3 CameraRight;
     public Vector3 CameraUp;
     public Color Background;
+    public Color BackgroundBottom;
     public bool ClearBackground;
     public Vector3 LightDirection;
     public Color LightColor;
@@ -37,8 +41,11 @@ public interface IRenderer3D
     /// <summary>Starts the scene: viewport of the view, camera matrices, light, depth cleared.</summary>
     void Begin(IRenderer view, in SceneView scene);
     void DrawMesh(Mesh mesh, Material material, in Matrix4x4 world);
-    /// <summary>Unlit triangles in world space, depth tested but not written (drawn in the transparent pass).</summary>
-    void DrawTriangles(ReadOnlySpan<ColoredVertex> vertices, bool additive);
+    /// <summary>
+    /// Unlit triangles in world space, depth tested but not written (drawn in the transparent pass), plain
+    /// or with a texture multiplied by the vertex colours.
+    /// </summary>
+    void DrawTriangles(ReadOnlySpan<ColoredVertex> vertices, bool additive, Texture? texture = null);
     /// <summary>Ends the scene and gives the view back to 2D drawing.</summary>
     void End(IRenderer view);
 }
@@ -58,7 +65,7 @@ public sealed class NullRenderer3D : IRenderer3D
         Meshes++;
         if (RecordOrder) Order.Add(material.Name);
     }
-    public void DrawTriangles(ReadOnlySpan<ColoredVertex> vertices, bool additive) => Triangles += vertices.Length / 3;
+    public void DrawTriangles(ReadOnlySpan<ColoredVertex> vertices, bool additive, Texture? texture = null) => Triangles += vertices.Length / 3;
     public void End(IRenderer view) { }
 }
 

@@ -80,6 +80,7 @@ public static class Scene3D
         view.CameraRight = t.Right;
         view.CameraUp = t.Up;
         view.Background = camera.Background;
+        view.BackgroundBottom = camera.BackgroundBottom ?? camera.Background;
         view.ClearBackground = camera.ClearBackground;
         view.FogColor = camera.FogColor;
         view.FogStart = camera.FogStart;

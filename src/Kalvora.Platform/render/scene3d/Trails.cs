@@ -38,6 +38,17 @@ public static class Ribbon
         Triangle(a, d, e);
     }
 
+    /// <summary>A quad from four corners (counter-clockwise from the bottom-left) showing a region of a texture.</summary>
+    public static void Quad(ReadOnlySpan<Vector3> corners, RectF uv, Color color)
+    {
+        var a = new ColoredVertex(corners[0], color, new Vector2(uv.X, uv.Bottom));
+        var b = new ColoredVertex(corners[1], color, new Vector2(uv.Right, uv.Bottom));
+        var c = new ColoredVertex(corners[2], color, new Vector2(uv.Right, uv.Y));
+        var d = new ColoredVertex(corners[3], color, new Vector2(uv.X, uv.Y));
+        Triangle(a, b, c);
+        Triangle(a, c, d);
+    }
+
     /// <summary>One segment of a strip facing the camera, with a width and colour at each end.</summary>
     public static void Segment(in SceneView view, Vector3 from, Vector3 to, float fromWidth, float toWidth, Color fromColor, Color toColor)
     {
