@@ -1,7 +1,7 @@
 using Kalvora.Platform.Core;
 using Kalvora.Platform.Render;
 
-namespace Kalvora.Platform.Tests.Render;
+namespace Kalvora.Platform.Tests.Rendering;
 
 [Collection("Engine")]
 public class CameraTests
