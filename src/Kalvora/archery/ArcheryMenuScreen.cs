@@ -47,7 +47,8 @@ public static class ArcheryMenuScreen
         menu.characterPosition = characterPosition.Transform;
 
         // Top bar.
-        ArcheryUi.Round("Back button", root, Palette.Violet, IconKind.Back, Ui.TopLeft, 60, new Vector2(46, 42), menu.ReturnMainMenu);
+        // Back to the hub, by the button or the device back key.
+        ArcheryUi.Round("BackButton", root, Palette.Violet, IconKind.Back, Ui.TopLeft, 60, new Vector2(46, 42), null).AddComponent<BreakButton>();
         menu.coinLabel = ArcheryUi.Pill("Coins label", root, IconKind.Coin, Ui.TopRight, new Vector2(-210, 42), 160, out _);
         var music = ArcheryUi.Round("Music button", root, Palette.Blue, IconKind.SpeakerOn, Ui.TopRight, 60, new Vector2(-46, 42), menu.changeMusicVolume);
         menu.musicButtonImage = music.Transform.Find("Icon").SceneObject.GetComponent<Image>();

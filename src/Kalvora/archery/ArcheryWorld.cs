@@ -69,10 +69,10 @@ public sealed class ArcheryWorld
         characterPosition = stand.Transform;
 
         var camObj = new SceneObject("Main Camera", rig);
-        camObj.Transform.LocalPosition = new Vector3(-5.2f, 8.6f, 3.2f);
-        camObj.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(-MathF.PI / 2 + 0.16f, -0.2f, 0);
+        camObj.Transform.LocalPosition = new Vector3(-6.6f, 8.4f, 3.3f);
+        camObj.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(-MathF.PI / 2 + 0.13f, -0.16f, 0);
         camera = camObj.AddComponent<Camera3D>();
-        camera.FieldOfView = 48;
+        camera.FieldOfView = 42;
         camera.Far = 400;
         camera.Background = ArcheryArt.SkyTop;
         camera.BackgroundBottom = ArcheryArt.SkyBottom;

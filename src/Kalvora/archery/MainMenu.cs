@@ -258,7 +258,6 @@ public sealed class MainMenu : Component
     protected internal override void OnUpdate()
     {
         checkRotation();
-        if (In.BackPressed) ReturnMainMenu();
         if (characterWarning == null || !characterWarning.ActiveSelf) return;
         characterWarning.Transform.LocalPosition += new Vector3(0, -20f * GameTime.DeltaTime, 0);
         if (m_warningLeft > 0) { m_warningLeft -= GameTime.DeltaTime; return; }
