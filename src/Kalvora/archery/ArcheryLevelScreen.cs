@@ -96,6 +96,7 @@ public static class ArcheryLevelScreen
         if (!tutorial)
         {
             spawner.enemies = ArcheryLevels.Wave(n);
+            ArcheryLevels.Prewarm(spawner.enemies);
             for (int i = 0; i < ArcheryLevels.SpawnAngles.Length; i++) spawner.spawnpoints.Add(world.SpawnPoints[i]);
         }
         else BuildTutorialTarget(manager);

@@ -32,17 +32,17 @@ public static class ArcheryLevels
         {
             if (s_data != null) return s_data;
             var d = new MainGameData();
-            d.defaultArrow = () => ArcheryPieces.Arrow(arrowTypes.Normal, d);
+            d.defaultArrow = ArcheryPool.Pooled(arrowTypes.Normal, () => ArcheryPieces.Arrow(arrowTypes.Normal, d));
             d.iceColor = ArcheryArt.Ice;
             d.characters.Add(Character("Robin", 0, Color.Hex("#2F9E6E"), Color.Hex("#6B4A2B"), 3, "robin_info"));
             d.characters.Add(Character("Frost", 300, Color.Hex("#3F8CE0"), Color.Hex("#E8F4FF"), 0, "frost_info"));
             d.characters.Add(Character("Blaze", 800, Color.Hex("#E0563F"), Color.Hex("#2E2233"), 2, "blaze_info"));
-            d.specialArrows.Add(new specialArrow { arrow = () => ArcheryPieces.Arrow(arrowTypes.Freeze, d), image = Art.Icon(IconKind.Star), requiredCharacter = 1, delay = 8f, lineColor = ArcheryArt.Ice });
-            d.specialArrows.Add(new specialArrow { arrow = () => ArcheryPieces.Arrow(arrowTypes.Explode, d), image = Art.Icon(IconKind.Bomb), requiredCharacter = 2, delay = 12f, lineColor = Color.Hex("#FF8A3D") });
+            d.specialArrows.Add(new specialArrow { arrow = ArcheryPool.Pooled(arrowTypes.Freeze, () => ArcheryPieces.Arrow(arrowTypes.Freeze, d)), image = Art.Icon(IconKind.Star), requiredCharacter = 1, delay = 8f, lineColor = ArcheryArt.Ice });
+            d.specialArrows.Add(new specialArrow { arrow = ArcheryPool.Pooled(arrowTypes.Explode, () => ArcheryPieces.Arrow(arrowTypes.Explode, d)), image = Art.Icon(IconKind.Bomb), requiredCharacter = 2, delay = 12f, lineColor = Color.Hex("#FF8A3D") });
             foreach (var k in Kinds)
             {
                 var kind = k;
-                kind.Stats.build = () => ArcheryPieces.Enemy(kind.Stats, kind.Look, d);
+                kind.Stats.build = ArcheryPool.Pooled(kind.Stats, () => ArcheryPieces.Enemy(kind.Stats, kind.Look, d));
             }
             return s_data = d;
         }
@@ -88,6 +88,23 @@ public static class ArcheryLevels
             });
         }
         return wave;
+    }
+
+    /// <summary>Makes the objects a level's wave will need, so that playing it allocates nothing.</summary>
+    public static void Prewarm(List<enemy> wave)
+    {
+        var d = Data;
+        foreach (var k in Kinds)
+        {
+            int n = wave.Count(e => e.enemyPrefab == k.Stats);
+            if (n == 0) continue;
+            var kind = k;
+            ArcheryPool.Prewarm(kind.Stats, () => ArcheryPieces.Enemy(kind.Stats, kind.Look, d), Math.Min(n, 6));
+            ArcheryPool.Prewarm(kind.Look, () => ArcheryPieces.Ragdoll(kind.Look), Math.Min(n, 4));
+        }
+        ArcheryPool.Prewarm(arrowTypes.Normal, () => ArcheryPieces.Arrow(arrowTypes.Normal, d), 16);
+        ArcheryPool.Prewarm("blood", ArcheryPieces.Blood, 6);
+        ArcheryPool.Prewarm("coins", ArcheryPieces.Coins, 4);
     }
 
     public static void ResetForTests() { s_data = null; s_kinds = null; }

@@ -56,10 +56,10 @@ public static class ArcheryPieces
         e.data = data;
         e.attackingDistance = 2.6f;
         e.legHitWaitTime = 1.1f;
-        e.bloodEffect = Blood;
-        e.coinEffect = Coins;
+        e.bloodEffect = ArcheryPool.Pooled("blood", Blood);
+        e.coinEffect = ArcheryPool.Pooled("coins", Coins);
         e.iceFractured = () => IceShards(look.Scale);
-        e.ragdoll = () => Ragdoll(look);
+        e.ragdoll = ArcheryPool.Pooled(look, () => Ragdoll(look));
         root.SetActive(true);
         return root;
     }
@@ -451,19 +451,23 @@ public static class ArcheryPieces
     }
 }
 
-/// <summary>An arrow left in the ground or a wall goes away after a while.</summary>
-public sealed class StuckArrowCleanup : Component
+/// <summary>An arrow left in the ground or a wall goes away after a while (and one that flew off the island too).</summary>
+public sealed class StuckArrowCleanup : Component, IPoolable
 {
     public float lifetime = 6f;
     Arrow m_arrow;
-    bool m_armed;
+    float m_age;
 
-    protected internal override void OnStart() => m_arrow = GetComponent<Arrow>();
+    protected internal override void OnCreate() => m_arrow = GetComponent<Arrow>();
 
     protected internal override void OnUpdate()
     {
-        if (m_armed || m_arrow == null || m_arrow.flying) return;
-        m_armed = true;
-        CallLater(() => SceneObject.Destroy(SceneObject), lifetime);
+        m_age += GameTime.DeltaTime;
+        bool lost = m_arrow != null && m_arrow.flying && Transform.Position.Y < -20f;
+        if ((m_arrow != null && !m_arrow.flying && m_age >= lifetime) || lost || m_age > 30f) { m_age = float.MinValue; ArcheryPool.Release(SceneObject); }
+        else if (m_arrow != null && m_arrow.flying) m_age = 0;
     }
+
+    public void OnSpawned() => m_age = 0;
+    public void OnDespawned() { }
 }

@@ -11,7 +11,7 @@ namespace Kalvora.Archery;
 /// A flying arrow: it faces along its flight, sticks in the first thing it touches, damages an enemy by
 /// the name of the part it struck, plays its impact sound, and freezes or explodes by its kind.
 /// </summary>
-public sealed class Arrow : Component, ITriggerHandler
+public sealed class Arrow : Component, ITriggerHandler, IPoolable
 {
     public arrowTypes arrowType;
     public Func<SceneObject> freezeArea;
@@ -32,6 +32,21 @@ public sealed class Arrow : Component, ITriggerHandler
         rigidbodyComponent ??= GetComponent<Rigidbody>();
         audioSource ??= GetComponent<AudioSource>();
     }
+
+    /// <summary>Back from the pool: ready to fly again.</summary>
+    public void OnSpawned()
+    {
+        flying = true;
+        startDistance = 0;
+        LastBlood = null;
+        if (rigidbodyComponent != null) { rigidbodyComponent.IsKinematic = false; rigidbodyComponent.Velocity = Vector3.Zero; }
+        var collider = GetComponent<Collider>();
+        if (collider != null) { collider.IsTrigger = true; collider.Enabled = true; }
+        if (trail != null) { trail.Clear(); trail.Emitting = true; }
+        Transform.Find("effect")?.SceneObject.GetComponent<ParticleSystem>()?.Play();
+    }
+
+    public void OnDespawned() { }
 
     protected internal override void OnUpdate()
     {
@@ -120,7 +135,7 @@ public sealed class Arrow : Component, ITriggerHandler
         {
             var blast = explosion();
             blast.Transform.Position = Transform.Position;
-            SceneObject.Destroy(SceneObject);
+            ArcheryPool.Release(SceneObject);
         }
     }
 

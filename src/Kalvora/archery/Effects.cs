@@ -9,17 +9,57 @@ using Kalvora.Platform.Render.Particles;
 namespace Kalvora.Archery;
 
 /// <summary>The body an enemy leaves: bones where stuck arrows go, a random tilt, and a limited life.</summary>
-public sealed class Ragdoll : Component
+public sealed class Ragdoll : Component, IPoolable
 {
     public Transform head, legs, chest;
     public float randomRotation = 20f;
     public float lifetime = 6f;
 
-    protected internal override void OnStart()
+    float m_age;
+    bool m_tilted;
+    readonly List<(Transform Part, Vector3 Position, Quaternion Rotation)> m_rest = new();
+    static readonly List<Rigidbody> s_bodies = new();
+    static readonly List<Arrow> s_arrows = new();
+
+
+    protected internal override void OnUpdate()
     {
-        var tilt = Angles.FromEuler(new Vector3(GameRandom.Range(-randomRotation, randomRotation), GameRandom.Range(-0.25f * randomRotation, 0.25f * randomRotation), 0));
-        Transform.Rotation = Transform.Rotation * tilt;
-        CallLater(() => SceneObject.Destroy(SceneObject), lifetime);
+        if (!m_tilted)
+        {
+            // The tilt waits for the first frame: the one who spawned the body puts it in place first.
+            m_tilted = true;
+            var tilt = Angles.FromEuler(new Vector3(GameRandom.Range(-randomRotation, randomRotation), GameRandom.Range(-0.25f * randomRotation, 0.25f * randomRotation), 0));
+            Transform.Rotation = Transform.Rotation * tilt;
+        }
+        m_age += GameTime.DeltaTime;
+        if (m_age >= lifetime) ArcheryPool.Release(SceneObject);
+    }
+
+    public void OnSpawned()
+    {
+        m_age = 0;
+        m_tilted = false;
+        if (m_rest.Count > 0) return;
+        // First use: the parts stand as built; that is the pose to come back to.
+        for (int i = 0; i < Transform.ChildCount; i++)
+        {
+            var c = Transform.GetChild(i);
+            m_rest.Add((c, c.LocalPosition, c.LocalRotation));
+        }
+    }
+
+    public void OnDespawned()
+    {
+        s_arrows.Clear();
+        SceneObject.GetComponentsInChildren(s_arrows, includeInactive: true);
+        foreach (var a in s_arrows) ArcheryPool.Release(a.SceneObject);
+        s_arrows.Clear();
+        // Parts go back to their standing pose, still, for the next use.
+        foreach (var (part, position, rotation) in m_rest) { part.LocalPosition = position; part.LocalRotation = rotation; }
+        s_bodies.Clear();
+        SceneObject.GetComponentsInChildren(s_bodies, includeInactive: true);
+        foreach (var b in s_bodies) { b.Velocity = Vector3.Zero; b.AngularVelocity = Vector3.Zero; }
+        s_bodies.Clear();
     }
 }
 
@@ -152,8 +192,17 @@ public sealed class FollowArrow : Component
 }
 
 /// <summary>Removes its object a while after it appears.</summary>
-public sealed class DestroyAfterTime : Component
+public sealed class DestroyAfterTime : Component, IPoolable
 {
     public float lifetime = 2f;
-    protected internal override void OnStart() => CallLater(() => SceneObject.Destroy(SceneObject), lifetime);
+    float m_age;
+
+    protected internal override void OnUpdate()
+    {
+        m_age += GameTime.DeltaTime;
+        if (m_age >= lifetime) { m_age = float.MinValue; ArcheryPool.Release(SceneObject); }
+    }
+
+    public void OnSpawned() => m_age = 0;
+    public void OnDespawned() { }
 }

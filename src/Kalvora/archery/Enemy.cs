@@ -11,7 +11,7 @@ namespace Kalvora.Archery;
 /// An enemy walking at the tower: damage by hit zone, freezing and thawing, death into a ragdoll or
 /// ice shards (coins counted), and the lost level when it reaches the tower.
 /// </summary>
-public sealed class Enemy : Component
+public sealed class Enemy : Component, IPoolable
 {
     public float runSpeed = 2.2f, walkSpeed = 1.2f;
     public float attackingDistance = 3.5f;
@@ -58,8 +58,38 @@ public sealed class Enemy : Component
         spawner ??= SceneObject.FindFirst<Spawner>();
     }
 
+    /// <summary>Back from the pool: a fresh enemy with its own colours again.</summary>
+    public void OnSpawned()
+    {
+        m_dead = m_reached = m_walking = false;
+        freeze = unfreezing = showingKillCam = lastEnemy = false;
+        unfreezePercentage = 0;
+        newRagdoll = null;
+        spawnerIndex = -1;
+        currentSpeed = runSpeed;
+        lives = startLives;
+        foreach (var entry in renderers)
+            if (entry.renderer?.Material != null && entry.originalColors.Count > 0) entry.renderer.Material.Color = entry.originalColors[0];
+        renderers.Clear();
+        healthBar?.SetActive(false);
+        if (healthBarFill != null) { var sc = healthBarFill.LocalScale; healthBarFill.LocalScale = new Vector3(1, sc.Y, sc.Z); }
+        if (animator != null) { animator.ResetToDefaults(); animator.Speed = 1; }
+    }
+
+    public void OnDespawned()
+    {
+        StopAllRoutines();
+        CancelAllCalls();
+        // Arrows left in the enemy go back to their own pool.
+        s_arrows.Clear();
+        SceneObject.GetComponentsInChildren(s_arrows, includeInactive: true);
+        foreach (var arrow in s_arrows) ArcheryPool.Release(arrow.SceneObject);
+        s_arrows.Clear();
+    }
+
     protected internal override void OnUpdate()
     {
+        if (m_dead) return;
         float dt = GameTime.DeltaTime;
         if (freeze)
         {
@@ -189,7 +219,7 @@ public sealed class Enemy : Component
         }
         if (spawner != null && spawnerIndex >= 0 && spawnerIndex < spawner.enemies.Count) spawner.enemies[spawnerIndex].dead = true;
         manager?.checkEnemies();
-        SceneObject.Destroy(SceneObject);
+        ArcheryPool.Release(SceneObject);
     }
 
     void SpawnRagdoll()

@@ -64,8 +64,11 @@ public sealed class PlayerArcher : Component
 
     bool Reloading => animator != null && animator.IsName("Reloading");
 
+    float m_reload;
+
     protected internal override void OnUpdate()
     {
+        if (m_reload > 0 && (m_reload -= GameTime.DeltaTime) <= 0) canFire = true;
         if (arrowPointer != null) arrowPointer.LocalRotation = Angles.FromEuler(new Vector3(0, 0, SpineAngle * 2f));
 
         if (In.GetMouseButtonDown(0))
@@ -187,7 +190,9 @@ public sealed class PlayerArcher : Component
         LastShot = shot;
         readyToShoot = false;
         if (GameData.IsPlaying == 1) bowShootAudio?.Play();
-        StartRoutine(ArrowFired());
+        // The same half second as ArrowFired, kept on a clock so that a shot allocates nothing.
+        canFire = false;
+        m_reload = 0.5f;
         Shots++;
 
         var m = manager;

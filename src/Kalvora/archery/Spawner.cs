@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Kalvora.Platform.Animation;
 using Kalvora.Platform.Core;
@@ -30,23 +29,27 @@ public sealed class Spawner : Component
     public NewEnemyPopupView popupView;
 
     static readonly List<Enemy> s_all = new();
+    // The wave runs on a clock rather than a routine: a spawn then allocates nothing of its own.
+    int m_next;
+    float m_wait;
 
     protected internal override void OnStart()
     {
         manager ??= SceneObject.FindFirst<Manager>();
         targetRotation = Transform.Rotation;
-        StartRoutine(SpawnWave());
+        if (showRangeWarning) updateRangeWarning(0);
+        m_wait = startWait;
     }
 
-    IEnumerator SpawnWave()
+    void SpawnStep()
     {
-        if (showRangeWarning) updateRangeWarning(0);
-        yield return Wait.Seconds(startWait);
-        for (int i = 0; i < enemies.Count; i++)
+        if (m_next >= enemies.Count || (manager != null && manager.gameEnded)) return;
+        m_wait -= GameTime.DeltaTime;
+        while (m_wait <= 0 && m_next < enemies.Count)
         {
-            if (manager != null && manager.gameEnded) yield break;
-            Spawn(i);
-            yield return Wait.Seconds(enemies[i].delay);
+            Spawn(m_next);
+            m_wait += enemies[m_next].delay;
+            m_next++;
         }
     }
 
@@ -93,6 +96,7 @@ public sealed class Spawner : Component
 
     protected internal override void OnUpdate()
     {
+        SpawnStep();
         GetTargetEnemy();
         AssignTargetRotation();
         float speed = data?.camRotationSpeed ?? manager?.data?.camRotationSpeed ?? 2f;
