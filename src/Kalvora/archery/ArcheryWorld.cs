@@ -69,10 +69,10 @@ public sealed class ArcheryWorld
         characterPosition = stand.Transform;
 
         var camObj = new SceneObject("Main Camera", rig);
-        camObj.Transform.LocalPosition = new Vector3(-6.6f, 8.4f, 3.3f);
-        camObj.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(-MathF.PI / 2 + 0.13f, -0.16f, 0);
+        camObj.Transform.LocalPosition = new Vector3(-9.5f, 9.4f, 4.4f);
+        camObj.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(-MathF.PI / 2 + 0.15f, -0.14f, 0);
         camera = camObj.AddComponent<Camera3D>();
-        camera.FieldOfView = 42;
+        camera.FieldOfView = 32;
         camera.Far = 400;
         camera.Background = ArcheryArt.SkyTop;
         camera.BackgroundBottom = ArcheryArt.SkyBottom;

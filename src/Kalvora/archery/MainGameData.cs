@@ -20,7 +20,7 @@ public sealed class MainGameData
     public float fadeSpeed = 2.5f;
     public float killCamTimescale = 0.2f;
     public float killCamDuration = 1.6f;
-    public int killCamChance = 2;
+    public int killCamChance = 3;
     public List<Character> characters = new();
     public Color buttonLoadingColor = new(0.95f, 0.55f, 0.2f);
     public Color buttonReadyColor = new(0.35f, 0.85f, 0.4f);
