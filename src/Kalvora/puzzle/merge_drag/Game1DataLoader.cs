@@ -63,6 +63,11 @@ public class Game1DataLoader : Component
     readonly SortMap[] m_sort = new SortMap[CELL_COUNT];
     readonly StringBuilder m_text = new(96);
 
+    /// <summary>Invoked by a cell view when it is tapped.</summary>
+    public Action<G1Block> DoClickBlock;
+    /// <summary>Recycled cell views.</summary>
+    readonly Queue<G1Block> m_blockPool = new();
+
     /// <summary>Raised when a heart is placed on the board (on <see cref="HeartIndex"/>).</summary>
     public Action OnRandomHeartHandle;
     /// <summary>Raised when the heart raised the given cell by one.</summary>
@@ -533,6 +538,37 @@ public class Game1DataLoader : Component
             if (values[i] != 0) bloodList[slot++] = values[i];
         return true;
     }
+
+    // ---- cell views ----
+
+    /// <summary>A cell view for number at cell idx under parent: from the pool when it holds one.</summary>
+    public G1Block CreateBlock(int number, int idx, Transform parent)
+    {
+        G1Block block = null;
+        while (m_blockPool.Count > 0 && (block == null || block.IsDestroyed)) block = m_blockPool.Dequeue();
+        if (block == null || block.IsDestroyed)
+            block = Templates.Instantiate(G1Templates.Block, parent)?.GetComponent<G1Block>()
+                ?? throw new InvalidOperationException("Template \"" + G1Templates.Block + "\" has no cell view.");
+        block.SceneObject.SetActive(true);
+        block.Transform.SetParent(parent);
+        block.Transform.SetAsLastSibling();
+        block.Init(number, idx);
+        return block;
+    }
+
+    /// <summary>Hides a cell view, stops what it was doing and keeps it for the next <see cref="CreateBlock"/>.</summary>
+    public void FreeBlock(G1Block block)
+    {
+        if (block == null || block.IsDestroyed) return;
+        block.SceneObject.SetActive(false);
+        Kalvora.Platform.Tween.Tweens.Kill(block);
+        Kalvora.Platform.Tween.Tweens.Kill(block.Transform);
+        block.RemoveClick();
+        block.StopFade();
+        if (!m_blockPool.Contains(block)) m_blockPool.Enqueue(block);
+    }
+
+    internal int PooledBlockCount => m_blockPool.Count;
 
     // ---- saving ----
 

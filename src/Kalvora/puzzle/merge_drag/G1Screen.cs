@@ -1,0 +1,94 @@
+using System.Numerics;
+using Kalvora.Hub;
+using Kalvora.Platform.Audio;
+using Kalvora.Platform.Core;
+using Kalvora.Platform.Store;
+using Kalvora.Platform.UI;
+using Kalvora.Puzzle.Core;
+
+namespace Kalvora.Puzzle.MergeDrag;
+
+/// <summary>
+/// A screen that hosts the drag puzzle on its own: it brings up the puzzle core as the collection's
+/// bootstrap does, then shows the tutorial while it has not been seen and the game after it. The
+/// collection's hub places the same templates inside its own screen.
+/// </summary>
+public static class G1Screen
+{
+    public const string Name = "DragMerge";
+
+    public static void Register()
+    {
+        G1Templates.Register();
+        Screens.Register(Name, Build);
+    }
+
+    static void Build()
+    {
+        PuzzleCore();
+        var canvas = Canvas.Create("G1Canvas", new Vector2(540, 960));
+        canvas.AddComponent<G1Pages>();
+    }
+
+    /// <summary>Tables, profile and records, and the sound player, unless the collection brought them up already.</summary>
+    public static void PuzzleCore()
+    {
+        if (Configs.TLifes.Count == 0) Configs.LoadConfig();
+        GM.GetInstance().Init();
+        AchiveData.Initialize();
+        TaskData.Initialize();
+        LoginData.Initialize();
+        if (AudioManager.GetInstance() == null)
+        {
+            var obj = new SceneObject("AudioManager");
+            obj.SetActive(false);
+            var bg = new SceneObject("audio_bg", obj.Transform).AddComponent<AudioSource>();
+            var eff = new SceneObject("audio_eff", obj.Transform).AddComponent<AudioSource>();
+            var audio = obj.AddComponent<AudioManager>();
+            audio.audio_bg = bg;
+            audio.audio_eff = eff;
+            obj.SetActive(true);
+        }
+    }
+
+    /// <summary>Switches between the tutorial page and the game, and leaves for the hub.</summary>
+    sealed class G1Pages : Component
+    {
+        Action<string, int> m_onPage = null!;
+        SceneObject? m_page;
+
+        protected internal override void OnCreate()
+        {
+            m_onPage = OnPage;
+            GlobalEventHandle.OnClickPageButtonHandle += m_onPage;
+            Show(Prefs.GetInt(Constant.LOCALDATA_GUIDE_GAME01, 0) == 0 ? G1Templates.Tutorial : G1Templates.Game);
+        }
+
+        protected internal override void OnDestroyed()
+        {
+            GlobalEventHandle.OnClickPageButtonHandle -= m_onPage;
+            G1Frame.CloseAll();
+        }
+
+        void Show(string template)
+        {
+            if (m_page != null && !m_page.IsDestroyed) SceneObject.Destroy(m_page);
+            m_page = Templates.Instantiate(template, Transform);
+        }
+
+        void OnPage(string name, int value)
+        {
+            if (name == "Game01") Show(G1Templates.Game);
+            else if (name == "main") Screens.Load(HubScreen.Name);
+        }
+
+        protected internal override void OnUpdate()
+        {
+            // The back key on the game: the pause menu, or the top dialog closes.
+            if (!Kalvora.Platform.Input.Input.BackPressed || m_page == null || m_page.IsDestroyed) return;
+            if (m_page.GetComponent<Game1Manager>() == null) return;
+            if (G1Frame.Count > 0) G1Frame.Back();
+            else Game1DataLoader.GetInstance()?.OnClickReturnHandle?.Invoke(null);
+        }
+    }
+}
