@@ -2,6 +2,7 @@ using System.Numerics;
 using Kalvora.Ads;
 using Kalvora.Platform.Core;
 using Monetize;
+using Assets.Scripts.GameManager;
 using Kalvora.Platform.Tween;
 using Kalvora.Platform.UI;
 using Kalvora.Puzzle.Core;
@@ -142,7 +143,7 @@ public class Finish : Component
         m_done = true;
         StopCountdown();
         if (GM.GetInstance().IsFirstFinishGame()) ShowFinish();
-        else G1Frame.PlayScheduled(G1Frame.VideoRequest.Finish, Constant.CONSATNT_VEDIO_AWARDS, ShowFinish);
+        else G1Frame.PlayScheduled(AdsManager.AdType.Finish, Constant.CONSATNT_VEDIO_AWARDS, ShowFinish);
     }
 
     public void ShowFinish()

@@ -428,14 +428,7 @@ public class G1BoardManager : Component
         m_mask.Transform.ScaleTo(1f, 0.25f).SetEase(Ease.OutBack).SetTarget(this);
     }
 
-    void OpenClosingDialog()
-    {
-        var dialog = G1Frame.Open(G1Templates.Confirm);
-        var confirm = dialog?.GetComponent<G1Confirm>();
-        if (confirm == null) return;
-        confirm.SetText(m_tipTxt[^1]);
-        confirm.OnOk = StartGame;
-    }
+    void OpenClosingDialog() => Kalvora.Puzzle.Hub.Utils.ShowConfirm(StartGame, m_tipTxt[^1], true);
 
     // ---- leaving ----
 

@@ -5,6 +5,8 @@ using Kalvora.Platform.Core;
 using Kalvora.Platform.Store;
 using Kalvora.Platform.UI;
 using Kalvora.Puzzle.Core;
+using Kalvora.Puzzle.Hub;
+using Assets.Scripts.GameManager;
 
 namespace Kalvora.Puzzle.MergeDrag;
 
@@ -27,7 +29,13 @@ public static class G1Screen
     {
         PuzzleCore();
         var canvas = Canvas.Create("G1Canvas", new Vector2(540, 960));
-        canvas.AddComponent<G1Pages>();
+        var pages = Ui.Node("Pages", canvas.Transform).Fill();
+        // The collection's modal layers sit above the pages, toasts above the dialogs.
+        var dialogs = Ui.Node("Dialogs", canvas.Transform).Fill();
+        dialogs.AddComponent<DialogManager>();
+        var toasts = Ui.Node("Toasts", canvas.Transform).At(Ui.Center, new Vector2(540, 10), new Vector2(0, 200));
+        toasts.AddComponent<ToastManager>();
+        pages.AddComponent<G1Pages>();
     }
 
     /// <summary>Tables, profile and records, and the sound player, unless the collection brought them up already.</summary>
@@ -38,6 +46,7 @@ public static class G1Screen
         AchiveData.Initialize();
         TaskData.Initialize();
         LoginData.Initialize();
+        AdsManager.Initialize();
         if (AudioManager.GetInstance() == null)
         {
             var obj = new SceneObject("AudioManager");
@@ -64,11 +73,7 @@ public static class G1Screen
             Show(Prefs.GetInt(Constant.LOCALDATA_GUIDE_GAME01, 0) == 0 ? G1Templates.Tutorial : G1Templates.Game);
         }
 
-        protected internal override void OnDestroyed()
-        {
-            GlobalEventHandle.OnClickPageButtonHandle -= m_onPage;
-            G1Frame.CloseAll();
-        }
+        protected internal override void OnDestroyed() => GlobalEventHandle.OnClickPageButtonHandle -= m_onPage;
 
         void Show(string template)
         {

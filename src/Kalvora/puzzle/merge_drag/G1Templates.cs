@@ -20,8 +20,6 @@ public static class G1Templates
     public const string Tip = "Prefabs/G00106";
     public const string FloatingScore = "Prefabs/G00101/score";
     public const string Finish = "Prefabs/finish";
-    public const string Pause = "Prefabs/pause";
-    public const string Confirm = "Prefabs/confirm";
 
     static readonly Color Ink = G1Art.Ink;
     static readonly Color Shadow = new(0.1f, 0.04f, 0.3f, 0.6f);
@@ -29,7 +27,7 @@ public static class G1Templates
     static FontAsset Bold => Fonts.Load("font/font_bold");
     static FontAsset Body => Language.GetInstance().GetFont();
 
-    /// <summary>Registers every template; the collection's own pause and confirmation dialogs win where they exist.</summary>
+    /// <summary>Registers every template of the game, its tutorial and its dialogs.</summary>
     public static void Register()
     {
         Templates.Register(Block, BuildBlock);
@@ -42,8 +40,6 @@ public static class G1Templates
         Templates.Register(Finish, G1DialogLayout.BuildFinish);
         Templates.Register(Result, G1DialogLayout.BuildResult);
         Templates.Register(Tutorial, G1TutorialLayout.Build);
-        if (!Templates.Exists(Pause)) Templates.Register(Pause, G1DialogLayout.BuildPause);
-        if (!Templates.Exists(Confirm)) Templates.Register(Confirm, G1DialogLayout.BuildConfirm);
     }
 
     internal static Text Label(string name, Transform parent, string text, float size, Color color, FontAsset? font = null)

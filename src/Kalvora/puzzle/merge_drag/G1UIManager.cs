@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Assets.Scripts.GameManager;
 using Kalvora.Platform.Core;
 using Kalvora.Platform.Render;
 using Kalvora.Platform.Shell;
@@ -75,7 +76,7 @@ public class G1UIManager : Component
     public void OnClickAds()
     {
         if (m_done) return;
-        G1Frame.PlayVideo(G1Frame.VideoRequest.ResetLife, Constant.CONSATNT_VEDIO_AWARDS, () =>
+        G1Frame.PlayVideo(AdsManager.AdType.ResetLife, Constant.CONSATNT_VEDIO_AWARDS, () =>
         {
             if (m_done) return;
             m_done = true;

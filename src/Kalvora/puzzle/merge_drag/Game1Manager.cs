@@ -300,6 +300,8 @@ public class Game1Manager : Component
 
     void OnClickBlock(G1Block cell)
     {
+        // The first game's guide takes its number on cell 12 only, by tap as by drag.
+        if (m_guideStatus == 0 && cell.Index != 12) return;
         if (m_model.CurPropId == 0)
         {
             MoveBloodToMap(cell);
