@@ -81,7 +81,7 @@ public static class G1DialogLayout
 
     public static SceneObject BuildResult(Transform parent)
     {
-        var panel = Panel("G00102", parent, new Vector2(480, 660));
+        var panel = Panel("G00102", parent, new Vector2(480, 700));
         panel.SceneObject.SetActive(false);
         var result = panel.AddComponent<G1UIManager>();
         Ribbon(panel.Transform, "TXT_NO_10014", Palette.Red);
@@ -125,7 +125,7 @@ public static class G1DialogLayout
         share.OnClick.AddListener(result.OnClickShare);
 
         // The tips carousel along the bottom edge.
-        var tips = Ui.Node("tips", panel.Transform).At(Ui.Bottom, new Vector2(440, 60), new Vector2(0, 64), new Vector2(0.5f, 1));
+        var tips = Ui.Node("tips", panel.Transform).At(Ui.Bottom, new Vector2(440, 60), new Vector2(0, -14), new Vector2(0.5f, 1));
         var circle = Ui.Image("m_img_circle", tips.Transform, G1Art.Spark(), Color.Hex("#FFD65C")).At(Ui.Center, new Vector2(18, 18));
         circle.RaycastTarget = false;
         circle.SceneObject.SetActive(false);
