@@ -56,6 +56,7 @@ public class GameList : Component
     Action<string[]> m_refreshMaxScore;
     Action<string, bool> m_refreshAdsTimer;
     Action m_quit;
+    Action m_onLanguage;
 
     protected internal override void OnEnabled()
     {
@@ -90,6 +91,8 @@ public class GameList : Component
         GlobalEventHandle.OnRefreshAchiveHandle += m_refreshRecord;
         GlobalEventHandle.OnRefreshMaxScoreHandle += m_refreshMaxScore;
         GlobalEventHandle.AdsHandle += m_refreshAdsTimer;
+        m_onLanguage = () => { if (AdsManager.GetInstance().IsWatch) ShowFreeText(m_videoTimer); };
+        Language.GetInstance().AddEvent(m_onLanguage);
     }
 
     protected internal override void OnDestroyed()
@@ -99,6 +102,7 @@ public class GameList : Component
         // The two plain fields would keep calling a destroyed list.
         GlobalEventHandle.OnRefreshAchiveHandle -= m_refreshRecord;
         GlobalEventHandle.OnRefreshMaxScoreHandle -= m_refreshMaxScore;
+        if (m_onLanguage != null) Language.GetInstance().RemoveEvent(m_onLanguage);
     }
 
     protected internal override void OnUpdate()

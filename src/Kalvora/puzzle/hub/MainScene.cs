@@ -62,6 +62,7 @@ public class MainScene : Component
     Action<string, int> m_onPageButton;
     Action<bool, List<SceneObject>> m_onUseProps;
     Action<string, bool> m_onAdsTimer;
+    Action m_onLanguage;
     bool m_begun;
     int m_flyingGems;
 
@@ -155,6 +156,14 @@ public class MainScene : Component
         GlobalEventHandle.OnClickPageButtonHandle += m_onPageButton;
         GlobalEventHandle.DoUseProps += m_onUseProps;
         GlobalEventHandle.AdsHandle += m_onAdsTimer;
+        m_onLanguage = OnLanguageChanged;
+        Language.GetInstance().AddEvent(m_onLanguage);
+    }
+
+    // The video timer reads "Free" in the current language while a video is available.
+    void OnLanguageChanged()
+    {
+        if (AdsManager.GetInstance().IsWatch) GameList.ShowFreeText(txt_ads_timer);
     }
 
     void DestroyEvent()
@@ -166,6 +175,7 @@ public class MainScene : Component
         GlobalEventHandle.OnClickPageButtonHandle -= m_onPageButton;
         GlobalEventHandle.DoUseProps -= m_onUseProps;
         GlobalEventHandle.AdsHandle -= m_onAdsTimer;
+        if (m_onLanguage != null) Language.GetInstance().RemoveEvent(m_onLanguage);
     }
 
     // ---- pages ----

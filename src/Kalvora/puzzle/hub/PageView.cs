@@ -29,6 +29,9 @@ public class PageView : Component, IBeginDragHandler, IDragHandler, IEndDragHand
     public Action OnDragHandle;
     public Action<int> OnClickHandle;
     bool m_ready;
+    bool m_snapping;
+    float m_snapFrom, m_snapTo, m_snapElapsed, m_snapSeconds;
+    Action m_snapDone;
 
     public int PageIdx => pageIdx;
     float W => m_grid != null ? m_grid.CellSize.X : 0f;
@@ -49,7 +52,7 @@ public class PageView : Component, IBeginDragHandler, IDragHandler, IEndDragHand
     public void OnBeginDrag(PointerEventData e)
     {
         if (m_content == null) return;
-        Tweens.Kill(m_content);
+        m_snapping = false;
         m_isMove = true;
         m_isDrag = false;
         m_startPosition = Local(e.Position);
@@ -117,7 +120,7 @@ public class PageView : Component, IBeginDragHandler, IDragHandler, IEndDragHand
         idx = Math.Clamp(idx, 0, N - 1);
         pageIdx = idx;
         float target = TargetOf(idx);
-        Tweens.Kill(m_content);
+        m_snapping = false;
         if (!isAni)
         {
             SetX(target);
@@ -126,20 +129,41 @@ public class PageView : Component, IBeginDragHandler, IDragHandler, IEndDragHand
             callFunc?.Invoke();
             return;
         }
+        // The snap runs here rather than as a tween: a swipe then costs no allocation.
         m_isMove = true;
-        float seconds = MathF.Abs(target - StripX) / m_scrollSpeed;
-        m_content.MoveAnchoredXTo(target, seconds).SetEase(Ease.OutQuad).OnComplete(() =>
-        {
-            m_isMove = false;
-            ScaleCards();
-            callFunc?.Invoke();
-        });
+        m_snapping = true;
+        m_snapFrom = StripX;
+        m_snapTo = target;
+        m_snapElapsed = 0f;
+        m_snapSeconds = MathF.Abs(target - StripX) / m_scrollSpeed;
+        m_snapDone = callFunc;
     }
+
+    void StepSnap()
+    {
+        m_snapElapsed += GameTime.DeltaTime;
+        float t = m_snapSeconds <= 0 ? 1f : Math.Clamp(m_snapElapsed / m_snapSeconds, 0f, 1f);
+        SetX(m_snapFrom + (m_snapTo - m_snapFrom) * Easing.Evaluate(Ease.OutQuad, t));
+        if (t < 1f) return;
+        m_snapping = false;
+        m_isMove = false;
+        ScaleCards();
+        var done = m_snapDone;
+        m_snapDone = null;
+        done?.Invoke();
+    }
+
+    public bool IsSnapping => m_snapping;
 
     void SetX(float x)
     {
         var p = m_content.AnchoredPosition;
         m_content.AnchoredPosition = new Vector2(x, p.Y);
+    }
+
+    protected internal override void OnUpdate()
+    {
+        if (m_snapping) StepSnap();
     }
 
     protected internal override void OnLateUpdate()
