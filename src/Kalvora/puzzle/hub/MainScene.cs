@@ -267,7 +267,11 @@ public class MainScene : Component
     }
 
     /// <summary>A rewarded video from the collection's facade; it pays 100 shared gold.</summary>
-    public void onClickAds() => AdManager.ShowRv(() => GameData.GoldCount += HubScreen.VideoGold);
+    public void onClickAds() => AdManager.ShowRv(() =>
+    {
+        GameData.GoldCount += HubScreen.VideoGold;
+        txt_diamond?.setNum(GM.GetInstance().Diamond);
+    });
 
     /// <summary>The hub's free-diamond video (with the cool-down).</summary>
     public void OnClickVideo() => AdsManager.GetInstance().Play(AdsManager.AdType.Stimulate, null, null, Constant.CONSATNT_VEDIO_AWARDS, null);
@@ -379,7 +383,8 @@ public class MainScene : Component
         var dialogs = DialogManager.GetInstance();
         var dialog = Templates.Instantiate(LevelUp.TEMPLATE, dialogs?.m_parent);
         if (dialogs != null && dialog != null) dialogs.show(dialog, false);
-        var effect = Templates.Instantiate(LEVELUP_EFFECT, panel_maxTop?.Transform ?? Transform);
+        // Above the dialog's mask, so the burst is not dimmed.
+        var effect = Templates.Instantiate(LEVELUP_EFFECT, Transform);
         if (effect != null) CallLater(() => SceneObject.Destroy(effect), 5f);
         AudioManager.GetInstance()?.PlayEffect("sound_eff_levelUp");
     }
