@@ -166,6 +166,10 @@ public static class DialogTemplates
             var name = PuzzleUi.Label("Name", row.Transform, "", 28, PuzzleArt.Ink).Fill(60, 4, 60, 10);
             name.Font = Fonts.Load("font/font_common");
             name.Value = Kalvora.Puzzle.Core.Language.GetInstance().GetText(LanguageNames[i]);
+            var follow = name.AddComponent<ToggleTint>();
+            follow.m_toggle = toggle;
+            follow.m_on = Color.White;
+            follow.m_off = PuzzleArt.Ink;
             choice.m_toggles.Add(toggle);
         }
         PuzzleUi.CloseButton(root.Transform).OnClick.AddListener(choice.OnClickClose);
