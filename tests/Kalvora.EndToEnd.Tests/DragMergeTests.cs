@@ -8,8 +8,8 @@ public class DragMergeTests
     const string Scene = "DragMerge";
 
     // Drops aim with the number, which rides 100 units above the finger: the finger lets go below the cell.
-    const string TutorialCell0 = "144,600", TutorialCell1 = "270,600", TutorialCell2 = "396,600";
-    const string BoardCell12 = "270,550";
+    const string TutorialCell0 = "144,640", TutorialCell1 = "270,640", TutorialCell2 = "396,640";
+    const string BoardCell12 = "270,618";
 
     static void SeedText(string dataDir, params (string Key, string Value)[] values)
     {
@@ -71,6 +71,29 @@ public class DragMergeTests
 
         Assert.True(run.Dump.Get("G001/gameBox").Active);               // the game itself, on the guide board
         Assert.Equal("4", CellText(run.Dump, "Cell0"));
+        Assert.Equal(1, PrefsFile.Int(PrefsFile.ReadAll(box.DataDir), "LocalData_guide_game01"));
+    }
+
+    [Fact]
+    public void TheCollectionsFirstCardOpensTheTutorialThenTheGame()
+    {
+        using var box = new Sandbox();
+        var script = """
+            frames 150
+            tap StartButton
+            wait 1.5
+            dump tutorial.json
+            tap m_btn_skip
+            wait 1.5
+            """;
+
+        var run = GameRun.Run(box, new GameOptions { Script = script, Scene = "MainScene" }).AssertCleanExit();
+
+        var tutorial = run.DumpFile("tutorial.json");
+        Assert.True(tutorial.Get("G00103/gameBox/Cell1").Active);
+        Assert.Contains("Drag the number onto a cell", tutorial.Get("m_tips01").Text);
+        Assert.True(run.Dump.Get("content/G001/gameBox").Active);
+        Assert.Equal(25, run.Dump.Objects.Count(o => o.Active && o.Has("G1Block") && o.Path.Contains("G001/")));
         Assert.Equal(1, PrefsFile.Int(PrefsFile.ReadAll(box.DataDir), "LocalData_guide_game01"));
     }
 

@@ -9,12 +9,15 @@ using Kalvora.Puzzle.Core;
 
 namespace Kalvora.Puzzle.MergeDrag;
 
-/// <summary>The game's panel ("Prefabs/G001"): score, board, queue of next numbers and props, on a 540 × 960 page.</summary>
+/// <summary>
+/// The game's panel ("Prefabs/G001"): score, board, queue of next numbers and props, laid out for the
+/// collection's game area of 540 × 840 (the page below the hub's top bar).
+/// </summary>
 public static class G1GameLayout
 {
     /// <summary>Board units (120 a cell) to page units.</summary>
-    public const float BoardScale = 0.75f;
-    static readonly Vector2 BoardOffset = new(0, -30);
+    public const float BoardScale = 0.7f;
+    static readonly Vector2 BoardOffset = new(0, -22);
 
     /// <summary>Queue slots in the queue box: the next number large at the left, the rest smaller after it.</summary>
     static readonly (float X, float Scale)[] Slots = { (-170, 1f), (-45, 0.72f), (50, 0.62f), (132, 0.55f), (205, 0.5f) };
@@ -36,7 +39,7 @@ public static class G1GameLayout
         manager.bgPs = glow.SceneObject;
 
         BuildTopBar(root.Transform, manager);
-        var tray = Ui.Image("tray", root.Transform, G1Art.Tray()).At(Ui.Center, new Vector2(490, 490), BoardOffset);
+        var tray = Ui.Image("tray", root.Transform, G1Art.Tray()).At(Ui.Center, new Vector2(458, 458), BoardOffset);
         tray.RaycastTarget = false;
         var slots = Ui.Node("slots", tray.Transform).At(Ui.Center, new Vector2(600, 600));
         slots.Transform.LocalScale = new Vector3(BoardScale);
@@ -69,7 +72,7 @@ public static class G1GameLayout
         // The dim sits right behind the board, so the board and the props stay lit and tappable.
         propMask.Transform.SetSiblingIndex(box.Transform.GetSiblingIndex());
 
-        var combo = Ui.Image("m_img_double", root.Transform, G1Art.Button(Palette.Red), Color.White).At(Ui.Center, new Vector2(200, 84), new Vector2(150, -300));
+        var combo = Ui.Image("m_img_double", root.Transform, G1Art.Button(Palette.Red), Color.White).At(Ui.Center, new Vector2(200, 84), new Vector2(150, -280));
         combo.RaycastTarget = false;
         var comboTitle = G1Templates.Localised("title", combo.Transform, "TXT_NO_10141", 22, Color.White);
         comboTitle.At(Ui.Top, new Vector2(180, 30), new Vector2(0, 6), new Vector2(0.5f, 0));
@@ -99,28 +102,22 @@ public static class G1GameLayout
     static void BuildTopBar(Transform root, Game1Manager manager)
     {
         var pause = Ui.Button("PauseButton", root, G1Art.RoundButton(Palette.Violet), Color.White)
-            .At(Ui.TopLeft, new Vector2(76, 76), new Vector2(20, 24), Vector2.Zero);
+            .At(Ui.TopLeft, new Vector2(72, 72), new Vector2(20, 10), Vector2.Zero);
         var bars = Ui.Node("bars", pause.Transform).At(Ui.Center, new Vector2(30, 30), new Vector2(0, -3));
         Ui.Image("l", bars.Transform, G1Art.Pill()).At(Ui.Left, new Vector2(10, 30), new Vector2(2, 0), new Vector2(0, 0.5f)).RaycastTarget = false;
         Ui.Image("r", bars.Transform, G1Art.Pill()).At(Ui.Right, new Vector2(10, 30), new Vector2(-2, 0), new Vector2(1, 0.5f)).RaycastTarget = false;
         pause.OnClick.AddListener(() => Game1DataLoader.GetInstance()?.OnClickReturnHandle?.Invoke(null));
 
-        var gems = Ui.Image("GemPill", root, G1Art.Pill(), new Color(0.05f, 0.02f, 0.16f, 0.55f)).At(Ui.TopRight, new Vector2(150, 56), new Vector2(-20, 34), new Vector2(1, 0));
-        Ui.Image("gem", gems.Transform, G1Art.Icon(IconKind.Gem)).At(Ui.Left, new Vector2(54, 54), new Vector2(-8, 0), new Vector2(0, 0.5f)).RaycastTarget = false;
-        var gemText = G1Templates.Label("txt", gems.Transform, "0", 28, Color.White);
-        gemText.At(Ui.Right, new Vector2(90, 44), new Vector2(-14, 0), new Vector2(1, 0.5f));
-        gemText.AddComponent<G1GemText>();
-
         var caption = G1Templates.Localised("scoreTitle", root, "TXT_NO_10001", 24, new Color(0.85f, 0.8f, 1f));
-        caption.At(Ui.Top, new Vector2(240, 32), new Vector2(0, 28), new Vector2(0.5f, 0));
+        caption.At(Ui.Top, new Vector2(240, 30), new Vector2(0, 4), new Vector2(0.5f, 0));
         var score = G1Templates.Label("txt_score", root, "0", 64, Color.White);
-        score.At(Ui.Top, new Vector2(300, 74), new Vector2(0, 56), new Vector2(0.5f, 0));
+        score.At(Ui.Top, new Vector2(300, 70), new Vector2(0, 28), new Vector2(0.5f, 0));
         score.ShadowColor = new Color(0.1f, 0.04f, 0.3f, 0.7f);
         score.ShadowOffset = new Vector2(0, 4);
         score.AddComponent<G1ScoreCounter>();
         manager.txt_score = score.SceneObject;
 
-        var best = Ui.Image("BestPill", root, G1Art.Pill(), new Color(0.05f, 0.02f, 0.16f, 0.45f)).At(Ui.Top, new Vector2(190, 40), new Vector2(0, 134), new Vector2(0.5f, 0));
+        var best = Ui.Image("BestPill", root, G1Art.Pill(), new Color(0.05f, 0.02f, 0.16f, 0.45f)).At(Ui.Top, new Vector2(190, 38), new Vector2(0, 100), new Vector2(0.5f, 0));
         Ui.Image("crown", best.Transform, G1Art.Icon(IconKind.Trophy)).At(Ui.Left, new Vector2(34, 34), new Vector2(10, 0), new Vector2(0, 0.5f)).RaycastTarget = false;
         var bestText = G1Templates.Label("txt", best.Transform, "0", 24, Color.Hex("#FFE27A"));
         bestText.At(Ui.Right, new Vector2(130, 34), new Vector2(-14, 0), new Vector2(1, 0.5f));
@@ -129,12 +126,12 @@ public static class G1GameLayout
 
     static void BuildQueue(Transform root, Game1Manager manager)
     {
-        var shelf = Ui.Image("shelf", root, G1Art.Pill(), new Color(0.05f, 0.02f, 0.16f, 0.4f)).At(Ui.Center, new Vector2(500, 130), new Vector2(0, 290));
+        var shelf = Ui.Image("shelf", root, G1Art.Pill(), new Color(0.05f, 0.02f, 0.16f, 0.4f)).At(Ui.Center, new Vector2(500, 130), new Vector2(0, 264));
         shelf.RaycastTarget = false;
-        var next = Ui.Image("nextRing", root, G1Art.Glow(), Color.Hex("#FFE27A").WithAlpha(0.55f)).At(Ui.Center, new Vector2(190, 190), new Vector2(Slots[0].X * 0.85f, 290));
+        var next = Ui.Image("nextRing", root, G1Art.Glow(), Color.Hex("#FFE27A").WithAlpha(0.55f)).At(Ui.Center, new Vector2(190, 190), new Vector2(Slots[0].X * 0.85f, 264));
         next.RaycastTarget = false;
         next.Transform.ScaleTo(1.1f, 0.9f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
-        var box = Ui.Node("bloodBox", root).At(Ui.Center, new Vector2(500, 130), new Vector2(0, 290));
+        var box = Ui.Node("bloodBox", root).At(Ui.Center, new Vector2(500, 130), new Vector2(0, 264));
         box.Transform.LocalScale = new Vector3(0.85f);
         manager.bloodBox = box;
         for (int i = 0; i < Slots.Length; i++)
@@ -148,14 +145,14 @@ public static class G1GameLayout
 
     static void BuildProps(Transform root, Game1Manager manager)
     {
-        var panel = Ui.Node("m_pannel_props", root).At(Ui.Bottom, new Vector2(500, 110), new Vector2(0, -8), new Vector2(0.5f, 1));
+        var panel = Ui.Node("m_pannel_props", root).At(Ui.Bottom, new Vector2(500, 104), new Vector2(0, -2), new Vector2(0.5f, 1));
         manager.m_pannel_props = panel;
         var pros = Ui.Node("img_pros", panel.Transform).Fill();
         for (int id = 1; id <= 3; id++)
         {
             int prop = id;
             var b = Ui.Button("item" + id, pros.Transform, G1Art.RoundButton(Palette.Violet), Color.White)
-                .At(Ui.Center, new Vector2(92, 92), new Vector2((id - 2) * 140, -10));
+                .At(Ui.Center, new Vector2(86, 86), new Vector2((id - 2) * 140, -10));
             var glow = Ui.Image("img01", b.Transform, G1Art.Glow(), Color.Hex("#FFE27A")).At(Ui.Center, new Vector2(170, 170));
             glow.RaycastTarget = false;
             glow.Transform.SetAsFirstSibling();

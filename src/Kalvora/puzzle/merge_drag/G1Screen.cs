@@ -4,6 +4,7 @@ using Kalvora.Platform.Audio;
 using Kalvora.Platform.Core;
 using Kalvora.Platform.Store;
 using Kalvora.Platform.UI;
+using Kalvora.Platform.Render;
 using Kalvora.Puzzle.Core;
 using Kalvora.Puzzle.Hub;
 using Assets.Scripts.GameManager;
@@ -29,6 +30,14 @@ public static class G1Screen
     {
         PuzzleCore();
         var canvas = Canvas.Create("G1Canvas", new Vector2(540, 960));
+        // The game area lies below a top bar, as in the collection's hub.
+        Ui.Image("bg", canvas.Transform, G1Art.Backdrop()).Fill();
+        var bar = Ui.Node("TopBar", canvas.Transform).At(Ui.Top, new Vector2(540, 120), Vector2.Zero, new Vector2(0.5f, 0));
+        var gems = Ui.Image("GemPill", bar.Transform, G1Art.Pill(), new Color(0.05f, 0.02f, 0.16f, 0.55f)).At(Ui.Right, new Vector2(160, 56), new Vector2(-20, 0), new Vector2(1, 0.5f));
+        Ui.Image("gem", gems.Transform, G1Art.Icon(Kalvora.Platform.Render.Art.IconKind.Gem)).At(Ui.Left, new Vector2(54, 54), new Vector2(-8, 0), new Vector2(0, 0.5f)).RaycastTarget = false;
+        var gemText = G1Templates.Label("txt", gems.Transform, "0", 28, Color.White);
+        gemText.At(Ui.Right, new Vector2(96, 44), new Vector2(-14, 0), new Vector2(1, 0.5f));
+        gemText.AddComponent<G1GemText>();
         var pages = Ui.Node("Pages", canvas.Transform).Fill();
         // The collection's modal layers sit above the pages, toasts above the dialogs.
         var dialogs = Ui.Node("Dialogs", canvas.Transform).Fill();
@@ -78,8 +87,17 @@ public static class G1Screen
         void Show(string template)
         {
             if (m_page != null && !m_page.IsDestroyed) SceneObject.Destroy(m_page);
-            m_page = Templates.Instantiate(template, Transform);
+            // Pages cover the screen and keep clear of the top bar themselves; a game fills the area below it.
+            var parent = Transform;
+            if (template == G1Templates.Game)
+            {
+                m_area ??= Ui.Node("content", Transform).Fill(0, 120, 0, 0);
+                parent = m_area.Transform;
+            }
+            m_page = Templates.Instantiate(template, parent);
         }
+
+        SceneObject? m_area;
 
         void OnPage(string name, int value)
         {

@@ -14,7 +14,7 @@ public static class G1Templates
     public const string Game = "Prefabs/G001";
     public const string Block = "Prefabs/G00101";
     public const string Result = "Prefabs/G00102";
-    public const string Tutorial = "G00103";
+    public const string Tutorial = "Prefabs/G00103";
     public const string NewNumber = "Prefabs/G00104";
     public const string Life = "Prefabs/G00105";
     public const string Tip = "Prefabs/G00106";

@@ -17,7 +17,7 @@ namespace Kalvora.Puzzle.MergeDrag;
 /// <see cref="IsPlaying"/> and <see cref="HeartIndex"/> are the controller's input lock: a merge sets
 /// the busy flag and the controller clears it when the step's animation has ended.
 /// </summary>
-public class Game1DataLoader : Component
+public class Game1DataLoader : Component, Kalvora.Puzzle.Hub.IPuzzleGamePanel
 {
     public const int CONSTANT_MAP_ROW = 5;
     public const int CONSTANT_MAP_COL = 5;
@@ -440,6 +440,9 @@ public class Game1DataLoader : Component
         SaveGame();
         DoRefreshHandle?.Invoke();
     }
+
+    /// <summary>The game list shows the panel again: a fresh game.</summary>
+    void Kalvora.Puzzle.Hub.IPuzzleGamePanel.StartNewGame(int value) => StartNewGame();
 
     /// <summary>The guide board until the first game's guide was played, otherwise a random board without groups.</summary>
     public void InitNewGame()
