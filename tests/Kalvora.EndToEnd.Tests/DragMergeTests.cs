@@ -5,7 +5,7 @@ namespace Kalvora.EndToEnd.Tests;
 /// <summary>The drag number puzzle played in the real game: its tutorial, the guided first game and a game's end.</summary>
 public class DragMergeTests
 {
-    const string Scene = "DragMerge";
+    const string Scene = "MainScene";
 
     // Drops aim with the number, which rides 100 units above the finger: the finger lets go below the cell.
     const string TutorialCell0 = "144,640", TutorialCell1 = "270,640", TutorialCell2 = "396,640";
@@ -25,7 +25,9 @@ public class DragMergeTests
     {
         using var box = new Sandbox();
         var script = $"""
-            frames 80
+            frames 150
+            tap StartButton
+            wait 1.5
             drag Life0 {TutorialCell0} 0.3
             wait 0.5
             dump wrong.json
@@ -101,10 +103,10 @@ public class DragMergeTests
     public void LeavingTheTutorialEarlyShowsItAgainNextTime()
     {
         using var box = new Sandbox();
-        GameRun.Run(box, new GameOptions { Script = "frames 80\ntap m_btn_return\nwait 1", Scene = Scene }).AssertCleanExit();
+        GameRun.Run(box, new GameOptions { Script = "frames 150\ntap StartButton\nwait 1.5\ntap m_btn_return\nwait 1", Scene = Scene }).AssertCleanExit();
         Assert.Null(PrefsFile.Int(PrefsFile.ReadAll(box.DataDir), "LocalData_guide_game01"));
 
-        var again = GameRun.Run(box, new GameOptions { Frames = 30, Scene = Scene }).AssertCleanExit();
+        var again = GameRun.Run(box, new GameOptions { Script = "frames 150\ntap StartButton\nwait 1.5", Scene = Scene }).AssertCleanExit();
         Assert.True(again.Dump.Get("G00103/m_btn_skip").Active);
     }
 
@@ -114,7 +116,9 @@ public class DragMergeTests
         using var box = new Sandbox();
         PrefsFile.Seed(box.DataDir, ("LocalData_guide_game01", 1));
         var script = $"""
-            frames 40
+            frames 150
+            tap StartButton
+            wait 1.5
             dump guide.json
             drag Life0 {BoardCell12} 0.3
             wait 0.25
@@ -144,13 +148,16 @@ public class DragMergeTests
         // No two equal neighbours, one number left: placing it ends the game.
         var board = string.Join(",", Enumerable.Range(0, 25).Select(i => (i % 5 + 2 * (i / 5)) % 5 + 1));
         SeedText(box.DataDir, ("LocalData_OldGame", board), ("LocalData_OldLife", "1,0,0,0,0"), ("LocalData_OldScore", "1230,0,0"));
+        // The game over asks for an interstitial first; it is closed as soon as it allows.
         var script = """
-            frames 40
+            frames 150
             tap Cell24
             wait 1
+            tap AdOverlay/Close
+            wait 0.5
             dump revive.json
             screenshot revive.png
-            wait 10
+            wait 9
             dump result.json
             screenshot result.png
             tap DiamondButton
@@ -158,7 +165,9 @@ public class DragMergeTests
             dump revived.json
             """;
 
-        var run = GameRun.Run(box, new GameOptions { Script = script, Scene = Scene }).AssertCleanExit();
+        var options = new GameOptions { Script = script, Scene = Scene }
+            .Set("ads.init_seconds=0").Set("ads.load_seconds=0.1").Set("ads.interstitial_seconds=0.5");
+        var run = GameRun.Run(box, options).AssertCleanExit();
 
         var revive = run.DumpFile("revive.json");
         Assert.True(revive.Get("finish/m_btn_continue").Active);
