@@ -107,6 +107,7 @@ public static class G1GameLayout
         Ui.Image("l", bars.Transform, G1Art.Pill()).At(Ui.Left, new Vector2(10, 30), new Vector2(2, 0), new Vector2(0, 0.5f)).RaycastTarget = false;
         Ui.Image("r", bars.Transform, G1Art.Pill()).At(Ui.Right, new Vector2(10, 30), new Vector2(-2, 0), new Vector2(1, 0.5f)).RaycastTarget = false;
         pause.OnClick.AddListener(() => Game1DataLoader.GetInstance()?.OnClickReturnHandle?.Invoke(null));
+        manager.m_pauseButton = pause.SceneObject;
 
         var caption = G1Templates.Localised("scoreTitle", root, "TXT_NO_10001", 24, new Color(0.85f, 0.8f, 1f));
         caption.At(Ui.Top, new Vector2(240, 30), new Vector2(0, 4), new Vector2(0.5f, 0));

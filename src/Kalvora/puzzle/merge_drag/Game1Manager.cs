@@ -43,6 +43,12 @@ public class Game1Manager : Component
     public SceneObject m_img_heart = null!;
     /// <summary>The finger's offset from the point it indicates (right of it and below, in page units).</summary>
     public Vector3 m_fingerRect2 = new(100, 70, 0);
+    /// <summary>The panel's own pause button, for when no game list is around it.</summary>
+    public SceneObject? m_pauseButton;
+    Kalvora.Puzzle.Hub.GameList? m_gameList;
+    Button? m_returnButton;
+    Action? m_onReturn;
+    readonly List<float> m_liftScales = new();
     /// <summary>Dims the screen behind the board and the prop button while a prop is selected.</summary>
     public SceneObject? m_propMask;
     public Text? m_propHint;
@@ -103,10 +109,23 @@ public class Game1Manager : Component
         LoadBlock();
         InitEvent();
         RunGuide();
+        HookReturnButton();
+    }
+
+    /// <summary>Inside the collection the game list's return button opens the pause menu; the panel's own button steps aside.</summary>
+    void HookReturnButton()
+    {
+        m_gameList = SceneObject.GetComponentInParent<Kalvora.Puzzle.Hub.GameList>();
+        m_returnButton = m_gameList?.m_btn_return?.SceneObject.GetComponent<Button>();
+        if (m_returnButton == null) return;
+        m_onReturn = () => m_model.OnClickReturnHandle?.Invoke(m_gameList);
+        m_returnButton.OnClick.AddListener(m_onReturn);
+        m_pauseButton?.SetActive(false);
     }
 
     protected internal override void OnDestroyed()
     {
+        if (m_returnButton != null && m_onReturn != null) m_returnButton.OnClick.RemoveListener(m_onReturn);
         if (m_model != null && !m_model.IsDestroyed)
         {
             m_model.DoRefreshHandle -= m_onRefresh;
@@ -655,8 +674,21 @@ public class Game1Manager : Component
                 Tweens.Kill(button);
                 button.ScaleTo(1.12f, 0.4f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetTarget(button);
             }
-            ShowPropMask(true);
+            m_liftScales.Clear();
+            foreach (var obj in m_tranformObjs) m_liftScales.Add(WorldScale(obj.Transform));
+            Kalvora.Puzzle.Hub.MainScene.UsingPropId = m_model.CurPropId;
             GlobalEventHandle.EmitDoUseProps(false, m_tranformObjs);
+            // The collection lifts them above its own overlay, keeping where they are but not their size.
+            bool lifted = false;
+            for (int i = 0; i < m_tranformObjs.Count; i++)
+            {
+                var t = m_tranformObjs[i].Transform;
+                if (t.Parent == gameBox.Transform || t.Parent == m_pannel_props.Transform.Find("img_pros")) continue;
+                lifted = true;
+                float parentScale = t.Parent == null ? 1f : WorldScale(t.Parent);
+                t.LocalScale = new Vector3(m_liftScales[i] / parentScale);
+            }
+            ShowPropMask(!lifted);
             return;
         }
         for (int i = 0; i < m_tranformObjs.Count; i++)
@@ -666,11 +698,19 @@ public class Game1Manager : Component
             bool isButton = i == m_tranformObjs.Count - 1 && obj.GetComponent<G1Block>() == null;
             if (!isButton)
             {
-                if (obj.Transform.Parent != gameBox.Transform && obj.ActiveSelf) obj.Transform.SetParent(gameBox.Transform, keepWorldPosition: true);
+                if (obj.Transform.Parent != gameBox.Transform)
+                {
+                    obj.Transform.SetParent(gameBox.Transform, keepWorldPosition: true);
+                    obj.Transform.LocalScale = Vector3.One;
+                }
                 continue;
             }
             var pros = m_pannel_props.Transform.Find("img_pros") ?? m_pannel_props.Transform;
-            if (obj.Transform.Parent != pros) obj.Transform.SetParent(pros, keepWorldPosition: true);
+            if (obj.Transform.Parent != pros)
+            {
+                obj.Transform.SetParent(pros, keepWorldPosition: true);
+                obj.Transform.LocalScale = Vector3.One;
+            }
             obj.Transform.Find("img01")?.SceneObject.SetActive(false);
             Tweens.Kill(obj.Transform);
             obj.Transform.ScaleTo(1f, 0.1f).SetTarget(obj.Transform);
@@ -685,7 +725,7 @@ public class Game1Manager : Component
         if (m_propMask == null) return;
         m_propMask.SetActive(show);
         if (m_propHint != null && show)
-            m_propHint.Value = Language.GetInstance().GetText(m_model.CurPropId switch { 1 => "TXT_NO_50039", 2 => "TXT_NO_50040", _ => "TXT_NO_50041" });
+            m_propHint.GetComponent<LanguageComponent>()?.SetText(m_model.CurPropId switch { 1 => "TXT_NO_50039", 2 => "TXT_NO_50040", _ => "TXT_NO_50041" });
     }
 
     void UseProps(G1Block cell) => PlayUseProp(cell, m_model.CurPropId, () => FindPathClass.CompleteProp(this, cell));
@@ -854,4 +894,6 @@ public class Game1Manager : Component
     Vector3 CellWorld(int index) => gameBox.Transform.TransformPoint(G1Block.CellPosition(index));
 
     Vector3 LocalOf(Vector3 world) => Transform.InverseTransformPoint(world);
+
+    static float WorldScale(Transform t) => new Vector3(t.WorldMatrix.M11, t.WorldMatrix.M12, t.WorldMatrix.M13).Length();
 }
