@@ -226,7 +226,7 @@ public class Game1Manager : Component
         m_endDialogOpen = false;
         for (int i = 0; i < Game1DataLoader.BLOOD_COUNT; i++)
         {
-            if (bloodList[i] != null) SceneObject.Destroy(bloodList[i]!);
+            if (bloodList[i] != null) ReleaseLife(bloodList[i]!);
             bloodList[i] = null;
             int number = m_model.BloodList[i];
             if (number == 0) continue;
@@ -240,8 +240,15 @@ public class Game1Manager : Component
 
     SceneObject CreateNewLife(int number, Transform parent, int idx)
     {
-        var obj = Templates.Instantiate(G1Templates.Life, parent)!;
+        SceneObject? obj = null;
+        while (m_lifePool.Count > 0 && (obj == null || obj.IsDestroyed)) obj = m_lifePool.Pop();
+        if (obj == null || obj.IsDestroyed) obj = Templates.Instantiate(G1Templates.Life, parent)!;
+        obj.Transform.SetParent(parent);
+        obj.Transform.SetAsLastSibling();
+        obj.Transform.LocalEulerAngles = Vector3.Zero;
+        obj.SetActive(true);
         var view = obj.GetComponent<G1BlockEvent>()!;
+        view.DisableDrag = true;
         view.Init(number, idx);
         view.OnDownHandle = onBegainDragLife;
         view.OnDragHandle = OnDragLife;
@@ -249,6 +256,20 @@ public class Game1Manager : Component
         bloodList[idx] = obj;
         return obj;
     }
+
+    /// <summary>A queue view is done with: hidden and kept for the next number.</summary>
+    void ReleaseLife(SceneObject view)
+    {
+        if (view.IsDestroyed) return;
+        Tweens.Kill(view);
+        Tweens.Kill(view.Transform);
+        var ev = view.GetComponent<G1BlockEvent>();
+        if (ev != null) Tweens.Kill(ev.img_block);
+        view.SetActive(false);
+        if (!m_lifePool.Contains(view)) m_lifePool.Push(view);
+    }
+
+    readonly Stack<SceneObject> m_lifePool = new();
 
     bool AcceptsQueueInput(SceneObject view) =>
         view == bloodList[0] && !m_model.IsPlaying && m_model.HeartIndex == -1;
@@ -374,7 +395,7 @@ public class Game1Manager : Component
                 .Join(flying.Transform.ScaleTo(1.5f, 0.5f));
             }
             else seq.Append(flying.Transform.ScaleTo(0f, 0.2f).SetEase(Ease.InBack));
-            seq.OnComplete(() => SceneObject.Destroy(flying));
+            seq.OnComplete(() => ReleaseLife(flying));
         }
         else Placed(cell, index, newValue);
         ShiftQueue();
@@ -479,22 +500,35 @@ public class Game1Manager : Component
             minRow = Math.Min(minRow, r); maxRow = Math.Max(maxRow, r);
             minCol = Math.Min(minCol, col); maxCol = Math.Max(maxCol, col);
         }
-        var grid = new Grid(maxCol - minCol + 1, maxRow - minRow + 1);
-        var cells = new List<sGridRMD>(list.Count);
+        var (grid, astar) = PathGrid(maxCol - minCol + 1, maxRow - minRow + 1);
+        var end = new AVec2(Game1DataLoader.GetCol(index) - minCol, Game1DataLoader.GetRow(index) - minRow);
+        foreach (int c in list)
+            grid.setWalk(Game1DataLoader.GetCol(c) - minCol, Game1DataLoader.GetRow(c) - minRow, true);
         foreach (int c in list)
         {
+            if (c == index) continue;
             var g = new sGridRMD(Game1DataLoader.GetRow(c), Game1DataLoader.GetCol(c), Game1DataLoader.GetRow(c) - minRow, Game1DataLoader.GetCol(c) - minCol);
-            grid.setWalk(g.gridCol, g.gridRow, true);
-            if (c != index) cells.Add(g);
-        }
-        var end = new AVec2(Game1DataLoader.GetCol(index) - minCol, Game1DataLoader.GetRow(index) - minRow);
-        var astar = new AStar(grid, DiagonalMovement.NEVER, HeuristicType.MANHATTAN);
-        foreach (var g in cells)
-        {
-            var nodes = astar.Find(new AVec2(g.gridCol, g.gridRow), end);
-            result.Add(new PathRDM(new List<Node>(nodes), Game1DataLoader.GetIndex(g.gameRow, g.gameCol)));
+            result.Add(new PathRDM(astar.Find(new AVec2(g.gridCol, g.gridRow), end), Game1DataLoader.GetIndex(g.gameRow, g.gameCol)));
         }
         result.Sort(FindPathClass.ByLengthLongestFirst);
+    }
+
+    static readonly Dictionary<int, (Grid, AStar)> s_grids = new();
+
+    /// <summary>A path grid of the size, all blocked, with its search; kept per size, as groups repeat sizes.</summary>
+    static (Grid, AStar) PathGrid(int cols, int rows)
+    {
+        int key = cols * 16 + rows;
+        if (!s_grids.TryGetValue(key, out var pair))
+        {
+            var grid = new Grid(cols, rows);
+            pair = (grid, new AStar(grid, DiagonalMovement.NEVER, HeuristicType.MANHATTAN));
+            s_grids[key] = pair;
+        }
+        for (int x = 0; x < cols; x++)
+            for (int y = 0; y < rows; y++)
+                pair.Item1.setWalk(x, y, false);
+        return pair;
     }
 
     void AddNewLife(G1Block merged)
@@ -875,7 +909,7 @@ public class Game1Manager : Component
         }
         for (int i = 0; i < bloodList.Count; i++)
         {
-            if (bloodList[i] != null) SceneObject.Destroy(bloodList[i]!);
+            if (bloodList[i] != null) ReleaseLife(bloodList[i]!);
             bloodList[i] = null;
         }
         m_img_heart.SetActive(false);

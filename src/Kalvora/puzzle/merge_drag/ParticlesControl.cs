@@ -20,29 +20,40 @@ public class ParticlesControl : Component
     readonly Random m_random = GameRandom.NewGenerator();
     Action? m_remove;
 
+    static readonly Stack<ParticlesControl> s_pool = new();
+
     /// <summary>Sparks fly out from a world point and fade; the effect is gone after 2 s.</summary>
-    public static void PlayExplodeEffic(Transform parent, Vector3 worldPosition, Color color)
-    {
-        var effect = Templates.Instantiate(ExplodeTemplate, parent);
-        if (effect == null) return;
-        effect.Transform.Position = worldPosition;
-        effect.Transform.SetAsLastSibling();
-        effect.GetComponent<ParticlesControl>()?.Burst(color, 150f, 0.6f, Lifetime);
-    }
+    public static void PlayExplodeEffic(Transform parent, Vector3 worldPosition, Color color) =>
+        Spawn(parent, worldPosition)?.Burst(color, 150f, 0.6f, Lifetime);
 
     /// <summary>A smaller, quicker burst where a group merged.</summary>
-    public static void PlayMergeFlash(Transform parent, Vector3 worldPosition, Color color)
+    public static void PlayMergeFlash(Transform parent, Vector3 worldPosition, Color color) =>
+        Spawn(parent, worldPosition)?.Burst(color, 90f, 0.4f, 1f);
+
+    /// <summary>An effect from the pool of finished ones, or a new one from the template.</summary>
+    static ParticlesControl? Spawn(Transform parent, Vector3 worldPosition)
     {
-        var effect = Templates.Instantiate(ExplodeTemplate, parent);
-        if (effect == null) return;
+        ParticlesControl? effect = null;
+        while (s_pool.Count > 0 && (effect == null || effect.IsDestroyed)) effect = s_pool.Pop();
+        if (effect == null || effect.IsDestroyed)
+            effect = Templates.Instantiate(ExplodeTemplate, parent)?.GetComponent<ParticlesControl>();
+        if (effect == null) return null;
+        effect.Transform.SetParent(parent);
+        effect.SceneObject.SetActive(true);
         effect.Transform.Position = worldPosition;
         effect.Transform.SetAsLastSibling();
-        effect.GetComponent<ParticlesControl>()?.Burst(color, 90f, 0.4f, 1f);
+        return effect;
+    }
+
+    void Release()
+    {
+        SceneObject.SetActive(false);
+        if (!s_pool.Contains(this)) s_pool.Push(this);
     }
 
     void Burst(Color color, float reach, float seconds, float lifetime)
     {
-        CallLater(m_remove ??= () => SceneObject.Destroy(SceneObject), lifetime);
+        CallLater(m_remove ??= Release, lifetime);
         if (child == null) return;
         for (int i = 0; i < child.ChildCount; i++)
         {
