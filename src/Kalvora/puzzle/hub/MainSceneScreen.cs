@@ -25,6 +25,7 @@ public static class MainSceneScreen
 
     public static void Build()
     {
+        PuzzleMusic.Prepare();
         AdServices.CreateFacade();
         var canvas = Canvas.Create("PuzzleCanvas", Reference);
         var root = canvas.Transform;
@@ -77,6 +78,7 @@ public static class MainSceneScreen
         var manager = root.SceneObject.AddComponent<AudioManager>();
         manager.audio_bg = bg;
         manager.audio_eff = eff;
+        holder.AddComponent<PuzzleMusic.Starter>().m_source = bg;
         return manager;
     }
 

@@ -74,4 +74,14 @@ public sealed class BootstrapAndLinksTests : PuzzleHubFixture
         }
         finally { AppShell.Identifier = before; }
     }
+
+    [Fact]
+    public void The_hub_music_is_a_sixteen_second_loop_that_never_clips_and_joins_without_a_jump()
+    {
+        PuzzleMusic.Register();
+        var clip = Kalvora.Platform.Audio.AudioClips.Load(PuzzleMusic.PATH);
+        Assert.Equal(16f, clip.Length, 2);
+        Assert.All(clip.Samples, s => Assert.InRange(s, -0.56f, 0.56f));
+        Assert.InRange(MathF.Abs(clip.Samples[^1] - clip.Samples[0]), 0f, 0.05f);
+    }
 }
