@@ -10,9 +10,12 @@ namespace Kalvora.Puzzle.Core;
 /// </summary>
 public class Main : Component
 {
+    bool m_multiTouchBefore = true;
+
     protected internal override void OnCreate()
     {
         GameTime.TargetFrameRate = 60;
+        m_multiTouchBefore = GameTime.MultiTouchEnabled;
         GameTime.MultiTouchEnabled = false;
         Configs.LoadConfig();
         GM.GetInstance().Init();
@@ -24,4 +27,7 @@ public class Main : Component
     }
 
     protected internal override void OnUpdate() => GlobalTimer.GetInstance().Update(GameTime.DeltaTime);
+
+    // Single touch is the collection's own rule; the games of the hub get back what they had.
+    protected internal override void OnDestroyed() => GameTime.MultiTouchEnabled = m_multiTouchBefore;
 }

@@ -352,7 +352,8 @@ public class GameList : Component
 
     public void StopAdsTipsAni()
     {
-        m_adsTipAni?.Kill();
+        if (m_adsTipAni == null) return;
+        m_adsTipAni.Kill();
         m_adsTipAni = null;
         MainScene.ResetAttention(m_video_icon);
     }

@@ -427,7 +427,8 @@ public class MainScene : Component
 
     void StopAdsTipAni()
     {
-        m_adsTipAni?.Kill();
+        if (m_adsTipAni == null) return;
+        m_adsTipAni.Kill();
         m_adsTipAni = null;
         ResetAttention(icon_ads);
     }

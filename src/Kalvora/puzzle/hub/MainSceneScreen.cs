@@ -25,6 +25,7 @@ public static class MainSceneScreen
 
     public static void Build()
     {
+        PuzzleMusic.Prepare();
         AdServices.CreateFacade();
         var canvas = Canvas.Create("PuzzleCanvas", Reference);
         var root = canvas.Transform;
@@ -77,6 +78,7 @@ public static class MainSceneScreen
         var manager = root.SceneObject.AddComponent<AudioManager>();
         manager.audio_bg = bg;
         manager.audio_eff = eff;
+        holder.AddComponent<PuzzleMusic.Starter>().m_source = bg;
         return manager;
     }
 
@@ -87,7 +89,7 @@ public static class MainSceneScreen
         var bar = Ui.Node("TopBar", root).At(Ui.Top, new Vector2(540, 120), Vector2.Zero, new Vector2(0.5f, 0));
         var t = bar.Transform;
 
-        var track = Ui.Image("ExpTrack", t, PuzzleArt.Track()).At(Ui.TopLeft, new Vector2(150, 30), new Vector2(92, 50));
+        var track = Ui.Image("ExpTrack", t, PuzzleArt.Track()).At(Ui.TopLeft, new Vector2(132, 30), new Vector2(92, 50));
         var fill = Ui.Image("img_exp", track.Transform, PuzzleArt.Fill()).Fill(3, 3, 3, 3);
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Horizontal;
@@ -100,12 +102,12 @@ public static class MainSceneScreen
         level.OutlineWidth = 2f;
         scene.txt_lv = level;
 
-        var pill = Ui.Image("DiamondPill", t, PuzzleArt.Counter()).At(Ui.TopRight, new Vector2(168, 62), new Vector2(-104, 36), new Vector2(1, 0));
+        var pill = Ui.Image("DiamondPill", t, PuzzleArt.Counter()).At(Ui.TopRight, new Vector2(196, 62), new Vector2(-104, 36), new Vector2(1, 0));
         var gem = Ui.Image("icon_gem", pill.Transform, PuzzleArt.Gem()).At(Ui.Left, new Vector2(66, 66), new Vector2(-22, -2), new Vector2(0, 0.5f));
         gem.RaycastTarget = false;
         scene.icon_gem = gem.SceneObject;
         var diamonds = PuzzleUi.Label("txt_diamond", pill.Transform, "0", 30, Color.White, TextAlign.MiddleLeft)
-            .At(Ui.Left, new Vector2(76, 50), new Vector2(48, 0), new Vector2(0, 0.5f));
+            .At(Ui.Left, new Vector2(96, 50), new Vector2(48, 0), new Vector2(0, 0.5f));
         diamonds.ShadowColor = new Color(0, 0, 0, 0.35f);
         var counter = diamonds.AddComponent<OverlayNumber>();
         counter.m_formatString = "{0:#,0}";

@@ -12,6 +12,7 @@ public static class PuzzleCollection
         DesktopNativeSide.RegisterDefaults();
         AdsUtil.Native = new DesktopNativeSide();
         RegisterTemplates();
+        PuzzleMusic.Register();
         Screens.Register(SplashScreen.Name, SplashScreen.Build);
         Screens.Register(MainSceneScreen.Name, MainSceneScreen.Build);
     }

@@ -16,6 +16,8 @@ public static class SplashScreen
 
     public static void Build()
     {
+        // The hub's music is made while the logos show.
+        PuzzleMusic.Prepare();
         var canvas = Canvas.Create("SplashCanvas", HubScreen.Reference);
         var root = canvas.Transform;
         root.SceneObject.SetActive(false);

@@ -45,7 +45,16 @@ public sealed class HubAllocationTests : PuzzleHubFixture
         before = GC.GetAllocatedBytesForCurrentThread();
         Frames(408);
         long idle = GC.GetAllocatedBytesForCurrentThread() - before;
+        // Counting down the free video's cool-down: the same second's text is not made again.
+        Assets.Scripts.GameManager.AdsManager.GetInstance().SaveVedioTime();
+        Assets.Scripts.GameManager.AdsManager.GetInstance().RefreshRewardTime();
+        Frames(30);
+        before = GC.GetAllocatedBytesForCurrentThread();
+        Frames(120);
+        long waiting = GC.GetAllocatedBytesForCurrentThread() - before;
+
         Assert.Equal(0, drags);
         Assert.Equal(0, idle);
+        Assert.Equal(0, waiting);
     }
 }
