@@ -29,9 +29,6 @@ public class G1UIManager : Component
     bool m_done;
     int m_tip;
 
-    /// <summary>The store page the share button opens; the application's identifier follows it.</summary>
-    public string storeAddress = "https://play.google.com/store/apps/details?id=";
-
     public double NeedGEM => m_needGEM;
 
     protected internal override void OnEnabled()
@@ -119,7 +116,8 @@ public class G1UIManager : Component
         gm.ResetConsumeCount();
     }
 
-    public void OnClickShare() => AppShell.OpenUrl(storeAddress + AppShell.Identifier);
+    /// <summary>The application's store page (the collection's store address setting and the application identifier).</summary>
+    public void OnClickShare() => Kalvora.Puzzle.Hub.PuzzleLinks.OpenStore();
 
     /// <summary>The tips carousel: the circle breathes and moves to the next of three tips every 4 s.</summary>
     public void PlayTips()
