@@ -72,7 +72,7 @@ public static class G1GameLayout
         // The dim sits right behind the board, so the board and the props stay lit and tappable.
         propMask.Transform.SetSiblingIndex(box.Transform.GetSiblingIndex());
 
-        var combo = Ui.Image("m_img_double", root.Transform, G1Art.Button(Palette.Red), Color.White).At(Ui.Center, new Vector2(200, 84), new Vector2(150, -280));
+        var combo = Ui.Image("m_img_double", root.Transform, G1Art.Button(Palette.Red), Color.White).At(Ui.Center, new Vector2(220, 92), new Vector2(0, -150));
         combo.RaycastTarget = false;
         var comboTitle = G1Templates.Localised("title", combo.Transform, "TXT_NO_10141", 22, Color.White);
         comboTitle.At(Ui.Top, new Vector2(180, 30), new Vector2(0, 6), new Vector2(0.5f, 0));

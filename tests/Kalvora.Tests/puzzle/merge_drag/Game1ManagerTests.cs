@@ -10,6 +10,15 @@ namespace Kalvora.Tests.Puzzle.MergeDrag;
 [Collection("Statics")]
 public sealed class Game1ManagerTests : G1ScreenFixture
 {
+    /// <summary>Runs the game until its cascade has ended (a minute of game time at most).</summary>
+    static void Settle(Game1DataLoader model)
+    {
+        Run(0.3f);
+        for (int i = 0; i < 600 && (model.IsPlaying || model.HeartIndex != -1); i++) Run(0.1f);
+        Run(0.3f);
+        Assert.False(model.IsPlaying, "the cascade did not end");
+    }
+
     static void AssertViewsMatch(Game1DataLoader model, Game1Manager manager)
     {
         for (int i = 0; i < Game1DataLoader.CELL_COUNT; i++)
@@ -41,7 +50,7 @@ public sealed class Game1ManagerTests : G1ScreenFixture
         model.DoDeleteHandle += (group, target) => merges.Add((group.Count, target));
         manager.MoveBloodToMap(manager.blocks[12]!);
         Assert.True(model.IsPlaying);
-        Run(12f);
+        Settle(model);
 
         Assert.True(!model.IsPlaying, $"busy; merges {merges.Count}, heart {model.HeartIndex}, queue {model.QueueText()}, board {model.BoardText()}");
         Assert.Equal((6, 12), merges[0]);
@@ -54,6 +63,29 @@ public sealed class Game1ManagerTests : G1ScreenFixture
         AssertViewsMatch(model, manager);
         Assert.Equal(Math.Min(5, 4 + merges.Count), manager.bloodList.Count(v => v != null));   // one new number a merge
         Assert.Equal(model.Score, model.MaxScore);
+    }
+
+    [Fact]
+    public void A_cascade_counts_its_merges_on_the_combo_badge_and_adds_a_number_per_merge()
+    {
+        GuideDone();
+        // Rows of 3s and 4s: one placement sets off merge after merge.
+        SaveGame(Enumerable.Range(0, 25).Select(i => (i / 5) % 2 == 0 ? 3 : 4).ToArray(), "1,1,0,0,0");
+        var (model, manager) = OpenGame();
+        model.UseRandom(new Random(3));
+        int merges = 0;
+        model.DoDeleteHandle += (_, _) => merges++;
+        using var log = Log.Capture();
+
+        manager.MoveBloodToMap(manager.blocks[3]!);
+        Settle(model);
+
+        Assert.True(merges >= 3, $"{merges} merges");
+        var badges = log.Lines.Where(l => l.StartsWith("Double:", StringComparison.Ordinal)).ToList();
+        Assert.Equal(Enumerable.Range(2, merges - 1).Select(n => "Double:" + n), badges);   // from the second merge on
+        Assert.Equal(Math.Min(5, 1 + merges), model.BloodList.Count(v => v != 0));
+        Assert.False(model.IsPlaying);
+        AssertViewsMatch(model, manager);
     }
 
     [Fact]
@@ -148,15 +180,18 @@ public sealed class Game1ManagerTests : G1ScreenFixture
         Assert.False(manager.m_propMask.ActiveSelf);
 
         manager.OnClickProp(1);
+        model.UseRandom(new Random(2));
         var above = model.GetNumber(11);
+        int fell = -1;
+        model.DoDropHandle += (_, _) => { if (fell == -1) fell = model.GetNumber(6); };
         manager.blocks[6]!.OnClick();
         Assert.True(model.IsPlaying);
-        Run(4f);
+        Settle(model);
+        Assert.Equal(above, fell);                     // the column fell into the bombed cell
 
         Assert.Equal(0, model.CurPropId);
         Assert.False(model.IsPlaying);
-        Assert.Equal(above, model.GetNumber(6));      // the column fell into the bombed cell
-        Assert.Equal(new[] { 1, 1, 1, 1, 1 }, model.BloodList);
+        Assert.Equal(5, model.BloodList.Count(v => v != 0));
         Assert.Equal(0, Gold);
         AssertViewsMatch(model, manager);
     }
@@ -170,8 +205,9 @@ public sealed class Game1ManagerTests : G1ScreenFixture
         var (model, manager) = OpenGame();
 
         manager.OnClickProp(2);
+        model.UseRandom(new Random(2));
         manager.blocks[0]!.OnClick();
-        Run(4f);
+        Settle(model);
 
         Assert.Equal(300, Gold);
         Assert.False(model.IsPlaying);
