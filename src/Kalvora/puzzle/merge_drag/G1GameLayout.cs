@@ -115,7 +115,7 @@ public static class G1GameLayout
         score.At(Ui.Top, new Vector2(300, 70), new Vector2(0, 28), new Vector2(0.5f, 0));
         score.ShadowColor = new Color(0.1f, 0.04f, 0.3f, 0.7f);
         score.ShadowOffset = new Vector2(0, 4);
-        score.AddComponent<G1ScoreCounter>();
+        score.AddComponent<Kalvora.Puzzle.Hub.OverlayNumber>().m_formatString = "{0:0,00}";
         manager.txt_score = score.SceneObject;
 
         var best = Ui.Image("BestPill", root, G1Art.Pill(), new Color(0.05f, 0.02f, 0.16f, 0.45f)).At(Ui.Top, new Vector2(190, 38), new Vector2(0, 100), new Vector2(0.5f, 0));

@@ -62,7 +62,7 @@ public class Game1Manager : Component
     bool m_endDialogOpen;
 
     Game1DataLoader m_model = null!;
-    G1ScoreCounter m_score = null!;
+    Kalvora.Puzzle.Hub.OverlayNumber m_score = null!;
 
     // Reused between steps: a long cascade makes no garbage of its own.
     readonly List<PathRDM> m_paths = new(Game1DataLoader.CELL_COUNT);
@@ -103,7 +103,7 @@ public class Game1Manager : Component
         m_started = true;
         m_model = GetComponent<Game1DataLoader>() ?? Game1DataLoader.GetInstance()
             ?? throw new InvalidOperationException("The drag puzzle's controller needs its model.");
-        m_score = txt_score.GetComponent<G1ScoreCounter>() ?? txt_score.AddComponent<G1ScoreCounter>();
+        m_score = txt_score.GetComponent<Kalvora.Puzzle.Hub.OverlayNumber>() ?? txt_score.AddComponent<Kalvora.Puzzle.Hub.OverlayNumber>();
         while (blocks.Count < Game1DataLoader.CELL_COUNT) blocks.Add(null);
         LoadUI();
         LoadBlock();
