@@ -103,8 +103,14 @@ public class DragMergeTests
     public void LeavingTheTutorialEarlyShowsItAgainNextTime()
     {
         using var box = new Sandbox();
-        GameRun.Run(box, new GameOptions { Script = "frames 150\ntap StartButton\nwait 1.5\ntap m_btn_return\nwait 1", Scene = Scene }).AssertCleanExit();
-        Assert.Null(PrefsFile.Int(PrefsFile.ReadAll(box.DataDir), "LocalData_guide_game01"));
+        foreach (var leave in new[] { "key Escape", "tap m_btn_return" })
+        {
+            var left = GameRun.Run(box, new GameOptions { Script = $"frames 150\ntap StartButton\nwait 1.5\n{leave}\nwait 1", Scene = Scene }).AssertCleanExit();
+            Assert.Null(left.Dump.Find("G00103/m_btn_skip"));
+            Assert.True(left.Dump.Get("gamelist/StartButton").Active);
+            Assert.DoesNotContain(left.Dump.Objects, o => o.Active && o.Name == "confirm");   // no quit question on the way out
+            Assert.Null(PrefsFile.Int(PrefsFile.ReadAll(box.DataDir), "LocalData_guide_game01"));
+        }
 
         var again = GameRun.Run(box, new GameOptions { Script = "frames 150\ntap StartButton\nwait 1.5", Scene = Scene }).AssertCleanExit();
         Assert.True(again.Dump.Get("G00103/m_btn_skip").Active);

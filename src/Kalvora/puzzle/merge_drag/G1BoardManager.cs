@@ -72,11 +72,10 @@ public class G1BoardManager : Component
         });
     }
 
+    /// <summary>The back key as on every page of the collection: the top dialog closes, or the page is left.</summary>
     protected internal override void OnUpdate()
     {
-        if (m_closed || !Kalvora.Platform.Input.Input.BackPressed) return;
-        if (G1Frame.Count > 0) G1Frame.Back();
-        else OnClickReturn();
+        if (!m_closed) Kalvora.Puzzle.Hub.Utils.BackListener(SceneObject, OnClickReturn);
     }
 
     protected internal override void OnDestroyed() => Tweens.Kill(this);

@@ -26,6 +26,8 @@ public static class G1GameLayout
 
     public static SceneObject Build(Transform parent)
     {
+        // Every picture of the game is drawn now, not in the middle of the first merge or prop.
+        foreach (var make in G1Art.All()) make();
         var root = Ui.Node("G001", parent).Fill();
         root.SetActive(false);
 

@@ -884,6 +884,7 @@ public class Game1Manager : Component
             gm.ResetConsumeCount();
             GlobalEventHandle.EmitDoGoHome();
             G1Frame.GoMain();
+            m_gameList?.m_video?.SceneObject.SetActive(false);
         }, () =>
         {
             var gm = GM.GetInstance();
