@@ -56,7 +56,7 @@ public static class G1GameLayout
         box.Transform.LocalScale = new Vector3(BoardScale);
         manager.gameBox = box;
 
-        var heart = Ui.Image("img_heart", box.Transform, G1Art.Heart()).At(Ui.Center, new Vector2(96, 96));
+        var heart = Ui.Image("img_heart", box.Transform, G1Art.Heart()).At(Ui.Center, new Vector2(72, 72));
         heart.RaycastTarget = false;
         manager.m_img_heart = heart.SceneObject;
 

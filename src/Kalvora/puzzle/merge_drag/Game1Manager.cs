@@ -566,6 +566,7 @@ public class Game1Manager : Component
             blocks[idx] = view;
             view.Move(idx).SetEase(Ease.OutBounce);
         }
+        if (m_img_heart.ActiveSelf) m_img_heart.Transform.SetAsLastSibling();
         CallLater(m_afterDrop, 0.3f + 0.2f);
     }
 
@@ -623,7 +624,7 @@ public class Game1Manager : Component
         Tweens.Kill(t);
         m_img_heart.SetActive(true);
         t.SetAsLastSibling();
-        t.LocalPosition = G1Block.CellPosition(m_model.HeartIndex);
+        t.LocalPosition = HeartPosition(m_model.HeartIndex);
         t.LocalScale = new Vector3(0.2f);
         Tweens.Sequence().SetTarget(t)
             .Append(t.ScaleTo(1.1f, 0.5f).SetEase(Ease.OutBack))
@@ -636,7 +637,7 @@ public class Game1Manager : Component
         var t = m_img_heart.Transform;
         Tweens.Kill(t);
         t.LocalScale = Vector3.One;
-        t.JumpLocalTo(G1Block.CellPosition(idx), 80f, 1, 0.5f).SetTarget(t).OnComplete(() => HeartLanded(idx));
+        t.JumpLocalTo(HeartPosition(idx), 80f, 1, 0.5f).SetTarget(t).OnComplete(() => HeartLanded(idx));
     }
 
     void HeartLanded(int idx)
@@ -668,6 +669,9 @@ public class Game1Manager : Component
         // bonus would otherwise never open its game-over dialog.
         GameOver();
     }
+
+    /// <summary>The heart sits on its cell's top-right corner, so the number under it stays readable.</summary>
+    static Vector3 HeartPosition(int index) => G1Block.CellPosition(index) + new Vector3(40, -40, 0);
 
     // ---- props ----
 
