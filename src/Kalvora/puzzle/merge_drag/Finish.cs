@@ -1,3 +1,4 @@
+#nullable enable
 using System.Numerics;
 using Kalvora.Ads;
 using Kalvora.Platform.Core;
@@ -27,7 +28,7 @@ public class Finish : Component
     public SceneObject m_btn_continue = null!;
     public SceneObject m_btn_coins = null!;
     public SceneObject m_btn_no = null!;
-    bool m_started;
+    bool m_begun;
     bool m_done;
 
     /// <summary>The column puzzle's revive; set by that game while it is on screen.</summary>
@@ -61,8 +62,8 @@ public class Finish : Component
 
     protected internal override void OnEnabled()
     {
-        if (m_started) return;
-        m_started = true;
+        if (m_begun) return;
+        m_begun = true;
         m_type = G1Frame.IsRewardedLoaded() ? 1 : 2;
         m_btn_continue.SetActive(false);
         m_btn_coins.SetActive(false);

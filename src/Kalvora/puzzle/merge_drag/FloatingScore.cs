@@ -1,3 +1,4 @@
+#nullable enable
 using System.Globalization;
 using System.Numerics;
 using Kalvora.Platform.Core;
@@ -15,7 +16,7 @@ public class FloatingScore : Component
     static readonly Stack<FloatingScore> s_pool = new();
     static readonly Dictionary<int, string> s_texts = new();
 
-    public Text txt;
+    public Text txt = null!;
     Action m_release = null!;
 
     protected internal override void OnCreate() => m_release = Release;
@@ -28,7 +29,7 @@ public class FloatingScore : Component
 
     public static void Show(Transform parent, Vector3 worldPosition, int points)
     {
-        FloatingScore score = null;
+        FloatingScore? score = null;
         while (s_pool.Count > 0 && (score == null || score.IsDestroyed)) score = s_pool.Pop();
         if (score == null || score.IsDestroyed)
         {

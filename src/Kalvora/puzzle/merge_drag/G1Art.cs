@@ -1,3 +1,4 @@
+#nullable enable
 using System.Numerics;
 using Kalvora.Platform.Render;
 using Kalvora.Platform.Render.Art;

@@ -1,3 +1,4 @@
+#nullable enable
 using System.Globalization;
 using System.Numerics;
 using Kalvora.Platform.Core;
@@ -18,11 +19,11 @@ public class G1Block : Component, IPointerClickHandler
     int index;
     public List<Sprite> boxSprite = new();
     public List<Color> colors = new();
-    public Image img_block;
-    public Text txt_number;
+    public Image img_block = null!;
+    public Text txt_number = null!;
     /// <summary>The floating score's template path.</summary>
     public string scoreTemplate = G1Templates.FloatingScore;
-    public Image img_mask;
+    public Image? img_mask;
     bool m_clickable;
 
     public int Number { get => number; set => number = value; }
@@ -127,7 +128,7 @@ public class G1Block : Component, IPointerClickHandler
     public void ShowScore()
     {
         var parent = Transform.Parent?.Parent ?? Transform.Parent;
-        FloatingScore.Show(parent, Transform.Position, number * 10);
+        if (parent != null) FloatingScore.Show(parent, Transform.Position, number * 10);
     }
 
     public void OnPointerClick(PointerEventData e) => OnClick();

@@ -1,3 +1,4 @@
+#nullable enable
 using System.Globalization;
 using Kalvora.Platform.Core;
 using Kalvora.Platform.Render;
@@ -14,16 +15,16 @@ public class G1BlockEvent : Component, IPointerDownHandler, IPointerUpHandler, I
     int number = 1;
     int index = -1;
     public List<Color> colors = new();
-    public Image img_block;
-    public Text txt_number;
+    public Image img_block = null!;
+    public Text txt_number = null!;
     public string scoreTemplate = G1Templates.FloatingScore;
     bool m_disableDrag = true;
 
-    public Action<SceneObject, PointerEventData> OnDragHandle;
-    public Action<SceneObject, PointerEventData> OnBegainDragHandle;
-    public Action<SceneObject, PointerEventData> OnEndDragHandle;
-    public Action<SceneObject, PointerEventData> OnDownHandle;
-    public Action<SceneObject, PointerEventData> OnUpHandle;
+    public Action<SceneObject, PointerEventData>? OnDragHandle;
+    public Action<SceneObject, PointerEventData>? OnBegainDragHandle;
+    public Action<SceneObject, PointerEventData>? OnEndDragHandle;
+    public Action<SceneObject, PointerEventData>? OnDownHandle;
+    public Action<SceneObject, PointerEventData>? OnUpHandle;
 
     public int Number { get => number; set => number = value; }
     public int Index

@@ -1,3 +1,4 @@
+#nullable enable
 using System.Numerics;
 using Kalvora.Platform.Core;
 using Kalvora.Platform.Store;
@@ -42,7 +43,7 @@ public class G1BoardManager : Component
     Vector3 m_saveFingerPos;
     /// <summary>The finger's offset from the point it indicates (right of it and below, in page units).</summary>
     public Vector3 m_fingerRect2 = new(100, 70, 0);
-    bool m_started;
+    bool m_begun;
     bool m_closed;
 
     public int Step => m_step;
@@ -52,8 +53,8 @@ public class G1BoardManager : Component
 
     protected internal override void OnEnabled()
     {
-        if (m_started) return;
-        m_started = true;
+        if (m_begun) return;
+        m_begun = true;
         LoadData();
         InitMap();
         InitLife();

@@ -1,3 +1,4 @@
+#nullable enable
 using Kalvora.Platform.Core;
 
 namespace Kalvora.Puzzle.MergeDrag;

@@ -1,3 +1,4 @@
+#nullable enable
 using System.Globalization;
 using Kalvora.Platform.Core;
 using Kalvora.Platform.Store;

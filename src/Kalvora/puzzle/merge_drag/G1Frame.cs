@@ -1,3 +1,4 @@
+#nullable enable
 using Assets.Scripts.GameManager;
 using Assets.Scripts.Utils;
 using Kalvora.Platform.Core;

@@ -1,3 +1,4 @@
+#nullable enable
 using System.Numerics;
 using Kalvora.Platform.Core;
 using Kalvora.Platform.Render;

@@ -1,3 +1,4 @@
+#nullable enable
 using System.Globalization;
 using System.Numerics;
 using Assets.Scripts.GameManager;
@@ -25,7 +26,7 @@ public class G1UIManager : Component
     public int gameID = 1;
     public List<Transform> m_tips_component = new();
     public List<string> m_tips_content = new();
-    bool m_started;
+    bool m_begun;
     bool m_done;
     int m_tip;
 
@@ -33,8 +34,8 @@ public class G1UIManager : Component
 
     protected internal override void OnEnabled()
     {
-        if (m_started) return;
-        m_started = true;
+        if (m_begun) return;
+        m_begun = true;
         var gm = GM.GetInstance();
         m_needGEM = Constant.CONSATNT_CONSUME_BASE * Math.Pow(2, gm.ConsumeCount);
         m_txt_needGEM.Value = ((long)m_needGEM).ToString(CultureInfo.InvariantCulture);

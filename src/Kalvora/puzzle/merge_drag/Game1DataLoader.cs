@@ -1,3 +1,4 @@
+#nullable enable
 using System.Globalization;
 using System.Text;
 using Kalvora.Platform.Core;
@@ -40,7 +41,7 @@ public class Game1DataLoader : Component, Kalvora.Puzzle.Hub.IPuzzleGamePanel
         5, 4, 5, 3, 2,
     };
 
-    static Game1DataLoader g_intance;
+    static Game1DataLoader? g_intance;
 
     Random rd = GameRandom.NewGenerator();
     bool isPlaying;
@@ -51,7 +52,7 @@ public class Game1DataLoader : Component, Kalvora.Puzzle.Hub.IPuzzleGamePanel
     readonly List<int> bloodList = new(BLOOD_COUNT) { 0, 0, 0, 0, 0 };
     int m_curPropId;
     int m_heartIndex = -1;
-    bool m_started;
+    bool m_begun;
 
     // Reused between steps so that a long cascade does not produce garbage.
     readonly List<int> m_group = new(CELL_COUNT);
@@ -64,30 +65,30 @@ public class Game1DataLoader : Component, Kalvora.Puzzle.Hub.IPuzzleGamePanel
     readonly StringBuilder m_text = new(96);
 
     /// <summary>Invoked by a cell view when it is tapped.</summary>
-    public Action<G1Block> DoClickBlock;
+    public Action<G1Block>? DoClickBlock;
     /// <summary>Recycled cell views.</summary>
     readonly Queue<G1Block> m_blockPool = new();
 
     /// <summary>Raised when a heart is placed on the board (on <see cref="HeartIndex"/>).</summary>
-    public Action OnRandomHeartHandle;
+    public Action? OnRandomHeartHandle;
     /// <summary>Raised when the heart raised the given cell by one.</summary>
-    public Action<int> OnUseHeartHandle;
+    public Action<int>? OnUseHeartHandle;
     /// <summary>Invoked by the revive paths of the end-of-game dialogs after the queue was refilled.</summary>
-    public Action DoFillLife;
+    public Action? DoFillLife;
     /// <summary>Invoked by the game list's return button with the game list.</summary>
-    public Action<Component> OnClickReturnHandle;
+    public Action<Component?>? OnClickReturnHandle;
 
     /// <summary>The whole board and queue were replaced (a new game).</summary>
-    public event Action DoRefreshHandle;
+    public event Action? DoRefreshHandle;
     /// <summary>A group merged into a cell: the group's cells (the target among them) and the target.</summary>
-    public event Action<List<int>, int> DoDeleteHandle;
+    public event Action<List<int>, int>? DoDeleteHandle;
     /// <summary>Gravity moved cells (in order) and refilled the empty ones (by column, then row upward).</summary>
-    public event Action<List<sDropData>, List<int>> DoDropHandle;
+    public event Action<List<sDropData>, List<int>>? DoDropHandle;
     /// <summary>A merge produced a new highest number of this game, 6 or more.</summary>
-    public event Action<int> DoCompMaxNumber;
+    public event Action<int>? DoCompMaxNumber;
 
     /// <summary>The model of the game on screen, or null when none is.</summary>
-    public static Game1DataLoader GetInstance() => g_intance;
+    public static Game1DataLoader? GetInstance() => g_intance;
 
     public bool IsPlaying { get => isPlaying; set => isPlaying = value; }
     public int FinishCount { get => m_finishCount; set => m_finishCount = value; }
@@ -105,8 +106,8 @@ public class Game1DataLoader : Component, Kalvora.Puzzle.Hub.IPuzzleGamePanel
 
     protected internal override void OnEnabled()
     {
-        if (m_started) return;
-        m_started = true;
+        if (m_begun) return;
+        m_begun = true;
         LoadGame();
     }
 
@@ -547,7 +548,7 @@ public class Game1DataLoader : Component, Kalvora.Puzzle.Hub.IPuzzleGamePanel
     /// <summary>A cell view for number at cell idx under parent: from the pool when it holds one.</summary>
     public G1Block CreateBlock(int number, int idx, Transform parent)
     {
-        G1Block block = null;
+        G1Block? block = null;
         while (m_blockPool.Count > 0 && (block == null || block.IsDestroyed)) block = m_blockPool.Dequeue();
         if (block == null || block.IsDestroyed)
             block = Templates.Instantiate(G1Templates.Block, parent)?.GetComponent<G1Block>()

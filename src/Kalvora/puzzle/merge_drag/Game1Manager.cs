@@ -1,3 +1,4 @@
+#nullable enable
 using System.Globalization;
 using System.Numerics;
 using Kalvora.Ads;
@@ -58,7 +59,7 @@ public class Game1Manager : Component
     float m_tips_time;
     bool m_markTips;
     int m_guideStatus = 1;
-    bool m_started;
+    bool m_begun;
     bool m_endDialogOpen;
 
     Game1DataLoader m_model = null!;
@@ -99,8 +100,8 @@ public class Game1Manager : Component
 
     protected internal override void OnEnabled()
     {
-        if (m_started) return;
-        m_started = true;
+        if (m_begun) return;
+        m_begun = true;
         m_model = GetComponent<Game1DataLoader>() ?? Game1DataLoader.GetInstance()
             ?? throw new InvalidOperationException("The drag puzzle's controller needs its model.");
         m_score = txt_score.GetComponent<Kalvora.Puzzle.Hub.OverlayNumber>() ?? txt_score.AddComponent<Kalvora.Puzzle.Hub.OverlayNumber>();

@@ -1,3 +1,4 @@
+#nullable enable
 using Kalvora.Puzzle.Lines.Pathfinding;
 
 namespace Kalvora.Puzzle.MergeDrag;

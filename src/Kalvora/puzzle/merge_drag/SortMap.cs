@@ -1,3 +1,4 @@
+#nullable enable
 namespace Kalvora.Puzzle.MergeDrag;
 
 /// <summary>A cell and its number, for finding the smallest number on the board.</summary>

@@ -1,3 +1,4 @@
+#nullable enable
 namespace Kalvora.Puzzle.MergeDrag;
 
 /// <summary>One move of gravity: the number in <see cref="srcIdx"/> fell to <see cref="dstIdx"/> of the same column.</summary>

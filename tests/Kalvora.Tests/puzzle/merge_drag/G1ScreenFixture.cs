@@ -52,7 +52,7 @@ public abstract class G1ScreenFixture : PuzzleHubFixture
         return obj.AddComponent<Game1DataLoader>();
     }
 
-    protected static T? TopDialog<T>() where T : class => G1Frame.Top?.GetComponent<T>();
+    protected static T TopDialog<T>() where T : class => G1Frame.Top?.GetComponent<T>();
 
     protected static int Gold { get => GameData.GoldCount; set => GameData.GoldCount = value; }
 
