@@ -341,6 +341,8 @@ public class Game1Manager : Component
 
     void OnClickBlock(G1Block cell)
     {
+        // Only this board's cells: a cell view elsewhere (the tutorial's strip) forwards its taps here too.
+        if (cell.Index < 0 || cell.Index >= blocks.Count || blocks[cell.Index] != cell) return;
         // The first game's guide takes its number on cell 12 only, by tap as by drag.
         if (m_guideStatus == 0 && cell.Index != 12) return;
         if (m_model.CurPropId == 0)
