@@ -176,38 +176,3 @@ public static class G1GameLayout
         }
     }
 }
-
-/// <summary>The diamond balance in the top bar, redrawn when it changes.</summary>
-public class G1GemText : Component
-{
-    Text? m_text;
-    int m_shown = int.MinValue;
-
-    protected internal override void OnCreate() => m_text = GetComponent<Text>();
-
-    protected internal override void OnUpdate()
-    {
-        int gems = Kalvora.Hub.GameData.GoldCount;
-        if (gems == m_shown || m_text == null) return;
-        m_shown = gems;
-        m_text.Value = G1Revive.FormatScore(gems);
-        if (m_shown != int.MinValue) m_text.Transform.PunchScale(new Vector3(0.2f, 0.2f, 0), 0.3f, 6);
-    }
-}
-
-/// <summary>The best score under the score, redrawn when it changes.</summary>
-public class G1BestText : Component
-{
-    Text? m_text;
-    int m_shown = -1;
-
-    protected internal override void OnCreate() => m_text = GetComponent<Text>();
-
-    protected internal override void OnUpdate()
-    {
-        var model = Game1DataLoader.GetInstance();
-        if (model == null || m_text == null || model.MaxScore == m_shown) return;
-        m_shown = model.MaxScore;
-        m_text.Value = G1Revive.FormatScore(m_shown);
-    }
-}
