@@ -124,6 +124,7 @@ public sealed class AnimationClip
     internal readonly List<ClipCurve> m_curves = new();
     internal readonly List<(float Time, Action Callback)> m_events = new();
     float? m_length;
+    float m_keyedLength = -1f;
 
     public string Name { get; }
     /// <summary>Whether the clip starts over at its end; otherwise it holds its last frame.</summary>
@@ -143,10 +144,11 @@ public sealed class AnimationClip
         get
         {
             if (m_length is float l) return l;
+            if (m_keyedLength >= 0f) return m_keyedLength;
             float end = 0f;
             foreach (var c in m_curves) end = MathF.Max(end, c.EndTime);
             foreach (var e in m_events) end = MathF.Max(end, e.Time);
-            return end;
+            return m_keyedLength = end;
         }
         set => m_length = value;
     }
@@ -220,6 +222,7 @@ public sealed class AnimationClip
     {
         ArgumentNullException.ThrowIfNull(callback);
         m_events.Add((time, callback));
+        m_keyedLength = -1f;
         m_events.Sort(static (a, b) => a.Time.CompareTo(b.Time));
         return this;
     }
@@ -268,6 +271,7 @@ public sealed class AnimationClip
     {
         m_curves.RemoveAll(c => c.SameChannel(curve));
         m_curves.Add(curve);
+        m_keyedLength = -1f;
         return this;
     }
 }
