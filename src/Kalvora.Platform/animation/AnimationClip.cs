@@ -26,8 +26,8 @@ public enum AnimatedProperty
 /// <summary>A key of a typed track: the value reached at a time, arriving from the previous key with an ease.</summary>
 public readonly record struct Key<T>(float Time, T Value, Ease Ease = Ease.Linear) where T : struct;
 
-/// <summary>Keys with their type inferred: <c>clip.Scale("", Key.At(0f, 1f), Key.At(0.2f, 1.3f, Ease.OutBack))</c>.</summary>
-public static class Key
+/// <summary>Keys with their type inferred: <c>clip.Scale("", Keys.At(0f, 1f), Keys.At(0.2f, 1.3f, Ease.OutBack))</c> (named apart from the keyboard's Key).</summary>
+public static class Keys
 {
     public static Key<T> At<T>(float time, T value, Ease ease = Ease.Linear) where T : struct => new(time, value, ease);
 }

@@ -193,7 +193,7 @@ public class AnimatorTests
         var clip = new AnimationClip("show", length: 1f)
             .Position("Icon", new Key<Vector2>(0f, new Vector2(0, 100)), new Key<Vector2>(1f, new Vector2(40, 0)))
             .Rotation("Icon", new Key<float>(0f, 0f), new Key<float>(1f, 90f))
-            .Scale("", Key.At(0f, 0.5f), Key.At(1f, 1f, Ease.OutQuad))
+            .Scale("", Keys.At(0f, 0.5f), Keys.At(1f, 1f, Ease.OutQuad))
             .Color("Icon", new Key<Color>(0f, Color.Black), new Key<Color>(1f, new Color(1f, 0.5f, 0f, 1f)))
             .Alpha("Icon/Label", new Key<float>(0f, 1f), new Key<float>(1f, 0f))
             .Fill("Bar", new Key<float>(0f, 0f), new Key<float>(1f, 1f, Ease.InQuad))
