@@ -21,6 +21,8 @@ public enum AnimatedProperty
     Active,
     /// <summary>A value handed to a setter of the clip's own (see <see cref="AnimationClip.Float{T}"/>).</summary>
     Custom,
+    /// <summary>The alpha of the <see cref="UI.CanvasGroup"/> on the object: fades a whole panel.</summary>
+    GroupAlpha,
 }
 
 /// <summary>A key of a typed track: the value reached at a time, arriving from the previous key with an ease.</summary>
@@ -187,6 +189,8 @@ public sealed class AnimationClip
     /// <summary>Only the alpha of the colour.</summary>
     public AnimationClip Alpha(string path, params Key<float>[] keys) => AddFloat(path, AnimatedProperty.ColorA, keys);
     public AnimationClip Fill(string path, params Key<float>[] keys) => AddFloat(path, AnimatedProperty.FillAmount, keys);
+    /// <summary>The alpha of a canvas group, fading everything below it together.</summary>
+    public AnimationClip GroupAlpha(string path, params Key<float>[] keys) => AddFloat(path, AnimatedProperty.GroupAlpha, keys);
     /// <summary>Shows and hides the object: a key of true shows it from its time on, false hides it.</summary>
     public AnimationClip Active(string path, params Key<bool>[] keys)
     {
