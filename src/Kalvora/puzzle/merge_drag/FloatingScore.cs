@@ -17,9 +17,6 @@ public class FloatingScore : Component
     static readonly Dictionary<int, string> s_texts = new();
 
     public Text txt = null!;
-    Action m_release = null!;
-
-    protected internal override void OnCreate() => m_release = Release;
 
     protected internal override void OnDestroyed()
     {
@@ -40,6 +37,12 @@ public class FloatingScore : Component
         score.Play(parent, worldPosition, points);
     }
 
+    // The whole show, in seconds: pop to 1.2 and settle by 0.3, rest, rise from 0.6 to 1.6 while fading.
+    const float Length = 1.6f, RiseFrom = 0.6f, RiseFor = 1f, Rise = 30f;
+    float m_elapsed;
+    Vector3 m_start;
+    bool m_playing;
+
     void Play(Transform parent, Vector3 worldPosition, int points)
     {
         Transform.SetParent(parent);
@@ -49,19 +52,30 @@ public class FloatingScore : Component
         Transform.LocalScale = new Vector3(0.5f);
         txt.Value = Text(points);
         txt.Alpha = 1f;
-        var start = Transform.LocalPosition;
-        Tweens.Kill(this);
-        Tweens.Sequence().SetTarget(this)
-            .Append(Transform.ScaleTo(1.2f, 0.2f))
-            .Append(Transform.ScaleTo(1f, 0.1f))
-            .AppendInterval(0.3f)
-            .Append(Transform.MoveLocalTo(start + new Vector3(0, -30, 0), 1f).SetEase(Ease.OutBack))
-            .Insert(0.6f, txt.FadeTo(0f, 1f))
-            .OnComplete(m_release);
+        m_start = Transform.LocalPosition;
+        m_elapsed = 0f;
+        m_playing = true;
+    }
+
+    // Driven by its own clock rather than tweens: a cascade shows dozens of these, and this way they make no garbage.
+    protected internal override void OnUpdate()
+    {
+        if (!m_playing) return;
+        m_elapsed += GameTime.DeltaTime;
+        float t = m_elapsed;
+        float scale = t < 0.2f ? 0.5f + 0.7f * Easing.Evaluate(Ease.OutQuad, t / 0.2f)
+            : t < 0.3f ? 1.2f - 0.2f * Easing.Evaluate(Ease.OutQuad, (t - 0.2f) / 0.1f)
+            : 1f;
+        Transform.LocalScale = new Vector3(scale);
+        float rise = t <= RiseFrom ? 0f : Easing.Evaluate(Ease.OutBack, MathF.Min(1f, (t - RiseFrom) / RiseFor));
+        Transform.LocalPosition = m_start + new Vector3(0, -Rise * rise, 0);
+        txt.Alpha = t <= RiseFrom ? 1f : 1f - MathF.Min(1f, (t - RiseFrom) / RiseFor);
+        if (t >= Length) Release();
     }
 
     void Release()
     {
+        m_playing = false;
         SceneObject.SetActive(false);
         s_pool.Push(this);
     }

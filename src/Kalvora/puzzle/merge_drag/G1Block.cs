@@ -45,6 +45,7 @@ public class G1Block : Component, IPointerClickHandler
     public void Init(int number, int idx)
     {
         Index = idx;
+        m_moving = false;
         setNum(number);
         SetPosition(idx);
         Transform.LocalScale = Vector3.One;
@@ -99,13 +100,51 @@ public class G1Block : Component, IPointerClickHandler
 
     public static Vector3 CellPosition(int index) => CellPosition(Game1DataLoader.GetRow(index), Game1DataLoader.GetCol(index));
 
-    public Tween Move(int index) => Transform.MoveLocalTo(CellPosition(index), 0.3f).SetEase(Ease.OutQuad).SetTarget(this);
+    // A cell's own slide: boards move many cells at once, and a slide of its own costs no garbage.
+    Vector3 m_moveFrom, m_moveTo;
+    float m_moveDelay, m_moveElapsed, m_moveSeconds;
+    Ease m_moveEase;
+    bool m_moving, m_freeAfterMove;
+
+    public bool IsMoving => m_moving;
+
+    /// <summary>Slides to a cell in 0.3 s.</summary>
+    public void Move(int index, Ease ease = Ease.OutQuad) => StartMove(CellPosition(index), 0f, 0.3f, ease, false);
 
     /// <summary>After a pause slides one step toward a cell, then goes back to the pool.</summary>
-    public void DelayMove(int index, float time)
+    public void DelayMove(int index, float time) => StartMove(CellPosition(index), time, 0.1f, Ease.InQuad, true);
+
+    void StartMove(Vector3 to, float delay, float seconds, Ease ease, bool freeAfter)
     {
-        Transform.MoveLocalTo(CellPosition(index), 0.1f).SetDelay(time).SetEase(Ease.InQuad).SetTarget(this)
-            .OnComplete(ReturnToPool);
+        m_moveFrom = Transform.LocalPosition;
+        m_moveTo = to;
+        m_moveDelay = delay;
+        m_moveElapsed = 0f;
+        m_moveSeconds = seconds;
+        m_moveEase = ease;
+        m_freeAfterMove = freeAfter;
+        m_moving = true;
+    }
+
+    public void StopMove() => m_moving = false;
+
+    protected internal override void OnUpdate()
+    {
+        if (!m_moving) return;
+        float dt = GameTime.DeltaTime;
+        if (m_moveDelay > 0f)
+        {
+            m_moveDelay -= dt;
+            if (m_moveDelay > 0f) return;
+            dt = -m_moveDelay;
+            m_moveFrom = Transform.LocalPosition;
+        }
+        m_moveElapsed += dt;
+        float t = m_moveSeconds <= 0f ? 1f : MathF.Min(1f, m_moveElapsed / m_moveSeconds);
+        Transform.LocalPosition = Vector3.Lerp(m_moveFrom, m_moveTo, Easing.Evaluate(m_moveEase, t));
+        if (t < 1f) return;
+        m_moving = false;
+        if (m_freeAfterMove) ReturnToPool();
     }
 
     void ReturnToPool() => Game1DataLoader.GetInstance()?.FreeBlock(this);

@@ -53,7 +53,10 @@ public static class G1GameLayout
             slot.Transform.LocalPosition = G1Block.CellPosition(i);
         }
 
-        var box = Ui.Node("gameBox", root.Transform).At(Ui.Center, new Vector2(600, 600), BoardOffset);
+        // Numbers dropping in from above appear at the board's edge; the margin keeps edge decorations whole.
+        var clip = Ui.Node("boardClip", root.Transform).At(Ui.Center, new Vector2(660, 660) * BoardScale, BoardOffset);
+        clip.AddComponent<RectMask>();
+        var box = Ui.Node("gameBox", clip.Transform).At(Ui.Center, new Vector2(600, 600));
         box.Transform.LocalScale = new Vector3(BoardScale);
         manager.gameBox = box;
 
@@ -73,7 +76,7 @@ public static class G1GameLayout
         manager.m_propHint = hint;
         propMask.SceneObject.SetActive(false);
         // The dim sits right behind the board, so the board and the props stay lit and tappable.
-        propMask.Transform.SetSiblingIndex(box.Transform.GetSiblingIndex());
+        propMask.Transform.SetSiblingIndex(clip.Transform.GetSiblingIndex());
 
         var combo = Ui.Image("m_img_double", root.Transform, G1Art.Button(Palette.Red), Color.White).At(Ui.Center, new Vector2(220, 92), new Vector2(0, -150));
         combo.RaycastTarget = false;

@@ -565,6 +565,7 @@ public class Game1DataLoader : Component, Kalvora.Puzzle.Hub.IPuzzleGamePanel
     {
         if (block == null || block.IsDestroyed) return;
         block.SceneObject.SetActive(false);
+        block.StopMove();
         Kalvora.Platform.Tween.Tweens.Kill(block);
         Kalvora.Platform.Tween.Tweens.Kill(block.Transform);
         block.RemoveClick();

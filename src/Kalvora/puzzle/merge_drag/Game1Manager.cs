@@ -567,7 +567,7 @@ public class Game1Manager : Component
             var view = m_model.CreateBlock(m_model.GetNumber(idx), idx, gameBox.Transform);
             view.SetPosition(Game1DataLoader.CONSTANT_MAP_ROW + k, col);
             blocks[idx] = view;
-            view.Move(idx).SetEase(Ease.OutBounce);
+            view.Move(idx, Ease.OutBounce);
         }
         if (m_img_heart.ActiveSelf) m_img_heart.Transform.SetAsLastSibling();
         CallLater(m_afterDrop, 0.3f + 0.2f);

@@ -19,7 +19,6 @@ public class ParticlesControl : Component
     /// <summary>The sparks; tinted with the cell's colour.</summary>
     public Transform? child;
     readonly Random m_random = GameRandom.NewGenerator();
-    Action? m_remove;
 
     static readonly Stack<ParticlesControl> s_pool = new();
 
@@ -52,27 +51,62 @@ public class ParticlesControl : Component
         if (!s_pool.Contains(this)) s_pool.Push(this);
     }
 
+    // Each spark's flight, run by the effect's own clock: cascades burst often, and this makes no garbage.
+    Vector3[] m_to = Array.Empty<Vector3>();
+    float[] m_size = Array.Empty<float>();
+    Image?[] m_images = Array.Empty<Image?>();
+    float m_elapsed, m_seconds, m_lifetime;
+    bool m_playing;
+
     void Burst(Color color, float reach, float seconds, float lifetime)
     {
-        CallLater(m_remove ??= Release, lifetime);
+        m_elapsed = 0f;
+        m_seconds = seconds;
+        m_lifetime = lifetime;
+        m_playing = true;
         if (child == null) return;
-        for (int i = 0; i < child.ChildCount; i++)
+        int n = child.ChildCount;
+        if (m_to.Length != n)
+        {
+            m_to = new Vector3[n];
+            m_size = new float[n];
+            m_images = new Image?[n];
+            for (int i = 0; i < n; i++) m_images[i] = child.GetChild(i).SceneObject.GetComponent<Image>();
+        }
+        for (int i = 0; i < n; i++)
         {
             var spark = child.GetChild(i);
-            var img = spark.SceneObject.GetComponent<Image>();
-            float angle = (i * 360f / child.ChildCount) + (float)m_random.NextDouble() * 20f;
+            float angle = (i * 360f / n) + (float)m_random.NextDouble() * 20f;
             float distance = reach * (0.6f + 0.4f * (float)m_random.NextDouble());
-            var to = new Vector3(MathF.Cos(angle * MathF.PI / 180f) * distance, MathF.Sin(angle * MathF.PI / 180f) * distance, 0);
+            m_to[i] = new Vector3(MathF.Cos(angle * MathF.PI / 180f) * distance, MathF.Sin(angle * MathF.PI / 180f) * distance, 0);
+            m_size[i] = 0.6f + 0.8f * (float)m_random.NextDouble();
             spark.LocalPosition = Vector3.Zero;
-            float size = 0.6f + 0.8f * (float)m_random.NextDouble();
-            spark.LocalScale = new Vector3(size);
-            if (img != null)
-            {
-                img.Color = i % 3 == 0 ? Color.White : Color.Lerp(color, Color.White, 0.25f);
-                img.FadeTo(0f, seconds).SetEase(Ease.InQuad);
-            }
-            spark.MoveLocalTo(to, seconds).SetEase(Ease.OutCubic);
-            spark.ScaleTo(size * 0.3f, seconds).SetEase(Ease.InQuad);
+            spark.LocalScale = new Vector3(m_size[i]);
+            var img = m_images[i];
+            if (img != null) img.Color = i % 3 == 0 ? Color.White : Color.Lerp(color, Color.White, 0.25f);
+        }
+    }
+
+    protected internal override void OnUpdate()
+    {
+        if (!m_playing) return;
+        m_elapsed += GameTime.DeltaTime;
+        if (m_elapsed >= m_lifetime)
+        {
+            m_playing = false;
+            Release();
+            return;
+        }
+        if (child == null || m_elapsed > m_seconds + GameTime.DeltaTime) return;
+        float t = MathF.Min(1f, m_elapsed / m_seconds);
+        float fly = Easing.Evaluate(Ease.OutCubic, t), fade = Easing.Evaluate(Ease.InQuad, t);
+        for (int i = 0; i < m_to.Length; i++)
+        {
+            var spark = child.GetChild(i);
+            spark.LocalPosition = m_to[i] * fly;
+            spark.LocalScale = new Vector3(m_size[i] * (1f - 0.7f * fade));
+            var img = m_images[i];
+            if (img != null) img.Alpha = 1f - fade;
         }
     }
 }
