@@ -1,0 +1,76 @@
+#nullable enable
+using System.Diagnostics;
+
+namespace Kalvora.Tools.LineLevels;
+
+public static class Program
+{
+    const string Usage = """
+        usage: LineLevels check [ASSETS]      check every level of ASSETS/Config/G00301.json
+               LineLevels repair [ASSETS] [SEED]
+                                          replace every level that is not unique by a new one of the
+                                          same size and colour count; keeps the others
+        ASSETS defaults to ./assets
+        """;
+
+    public static int Main(string[] args)
+    {
+        if (args.Length == 0) { Console.Error.WriteLine(Usage); return 2; }
+        string assets = args.Length > 1 ? args[1] : "assets";
+        string levelsPath = Path.Combine(assets, "Config", "G00301.json");
+        switch (args[0])
+        {
+            case "check": return CheckAll(levelsPath);
+            case "time": return Time(int.Parse(args[1]), int.Parse(args[2]), int.Parse(args[3]));
+            case "repair": return Repair(levelsPath, args.Length > 2 ? int.Parse(args[2]) : 1);
+            default: Console.Error.WriteLine(Usage); return 2;
+        }
+    }
+
+    static int CheckAll(string path)
+    {
+        var watch = Stopwatch.StartNew();
+        int bad = 0;
+        foreach (var row in LevelTable.ReadLevels(path))
+        {
+            var problems = LevelTable.Check(row);
+            if (problems.Count == 0) continue;
+            bad++;
+            Console.WriteLine($"{row.ID} (category {row.G003}, {row.Row}x{row.Col}, {row.Target} colours): {string.Join("; ", problems)}");
+        }
+        Console.WriteLine($"{bad} levels with problems; checked in {watch.ElapsedMilliseconds} ms");
+        return bad == 0 ? 0 : 1;
+    }
+
+    static int Time(int rows, int cols, int colours)
+    {
+        var random = new Random(1);
+        for (int i = 0; i < 5; i++)
+        {
+            var watch = Stopwatch.StartNew();
+            var map = LevelGenerator.Generate(rows, cols, colours, random);
+            var solver = LineSolver.For(map);
+            solver.Count(2);
+            Console.WriteLine($"{watch.ElapsedMilliseconds} ms, nodes {solver.Nodes}: {map.ToText()}");
+        }
+        return 0;
+    }
+
+    static int Repair(string path, int seed)
+    {
+        var rows = LevelTable.ReadLevels(path);
+        var random = new Random(seed);
+        int replaced = 0;
+        foreach (var row in rows)
+        {
+            if (LevelTable.Check(row).Count == 0) continue;
+            var map = LevelGenerator.Generate(row.Row, row.Col, row.Target, random);
+            row.Maps = map.ToText();
+            replaced++;
+            Console.WriteLine($"{row.ID}: new {row.Row}x{row.Col} board with {row.Target} colours");
+        }
+        LevelTable.WriteLevels(path, rows);
+        Console.WriteLine($"{replaced} levels replaced");
+        return 0;
+    }
+}
