@@ -24,6 +24,7 @@ public static class Game
         AdServices.InstallDesktop(dataDir);
         HubScreen.Register();
         Kalvora.Puzzle.Hub.PuzzleCollection.Register();
+        Kalvora.Puzzle.Lines.LinePuzzle.Register();
         for (int n = 1; n <= HubScreen.GameScreens.Length; n++)
             ComingSoonScreen.Register(HubScreen.GameScreens[n - 1], n);
         StartupTrace.Mark("registered");

@@ -62,6 +62,9 @@ public class G3BoardGenerator : Component
     /// <summary>A cell left a line.</summary>
     public event Action<int> DoRemoveBlockHandle;
 
+    /// <summary>Set by the view; the puzzle hub's return button calls it with its game list.</summary>
+    public Action<Component> OnClickReturnHandle;
+
     readonly List<int> m_route = new();
     readonly PathFinder m_finder = new();
 

@@ -8,3 +8,9 @@ public interface IG3BoardView
     void StopHandAnimation();
     void DestroyMap();
 }
+
+/// <summary>The game list's side of the return button: it hides its top buttons when a game goes home.</summary>
+public interface IHidesTopButtons
+{
+    void HideTopBtn();
+}

@@ -1,0 +1,63 @@
+using System.Numerics;
+using Kalvora.Platform.Core;
+using Kalvora.Platform.Render;
+using Kalvora.Platform.UI;
+using Kalvora.Puzzle.Core;
+
+namespace Kalvora.Puzzle.Lines;
+
+/// <summary>A background tile of the board, tinted with the colour of the line that covers its cell.</summary>
+public class G3Block : Component
+{
+    public Image img_block;
+    public Color[] colors = Array.Empty<Color>();
+    public Color[] colors2 = Array.Empty<Color>();
+    public int index;
+    public int row;
+    public int col;
+    public int color;
+    public float width;
+    public float height;
+
+    public int Index { get => index; set => index = value; }
+    public int Row { get => row; set => row = value; }
+    public int Col { get => col; set => col = value; }
+    public int Color { get => color; set => color = value; }
+    public float Width => width;
+    public float Height => height;
+
+    public void Init(int idx, int color)
+    {
+        index = idx;
+        SetPosition(idx);
+        SetColor(color);
+    }
+
+    public void SetContentSize(float x, float y)
+    {
+        width = x;
+        height = y;
+        RectTransform.SizeDelta = new Vector2(x, y);
+    }
+
+    public void SetPosition(int index)
+    {
+        var model = G3BoardGenerator.GetInstance();
+        if (model == null) return;
+        SetPosition(model.GetRow(index), model.GetCol(index));
+    }
+
+    public void SetPosition(int row, int col)
+    {
+        this.row = row;
+        this.col = col;
+        RectTransform.AnchoredPosition = G3BoardManager.CellPosition(row, col);
+    }
+
+    public void SetColor(int color)
+    {
+        this.color = color;
+        var palette = GM.GetInstance().SkinID == 2 && colors2.Length > 0 ? colors2 : colors;
+        if (img_block != null && color >= 0 && color < palette.Length) img_block.Color = palette[color];
+    }
+}
