@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kalvora.Platform.Core;
 using Kalvora.Platform.Render;
+using Kalvora.Platform.Tween;
 using Kalvora.Platform.UI;
 using Kalvora.Puzzle.Core;
 
@@ -25,6 +26,20 @@ public class G3Block : Component
     public int Color { get => color; set => color = value; }
     public float Width => width;
     public float Height => height;
+
+    const float FlashSeconds = 0.22f;
+    float m_flash;
+
+    /// <summary>A small pop when the tile takes a new colour; run by hand so a drag allocates nothing.</summary>
+    public void Flash() => m_flash = FlashSeconds;
+
+    protected internal override void OnUpdate()
+    {
+        if (m_flash <= 0) return;
+        m_flash = MathF.Max(0, m_flash - GameTime.DeltaTime);
+        float s = 0.9f + 0.1f * Easing.Evaluate(Ease.OutBack, 1 - m_flash / FlashSeconds);
+        Transform.LocalScale = new Vector3(s, s, 1);
+    }
 
     public void Init(int idx, int color)
     {

@@ -127,6 +127,13 @@ public class G3BoardManager : Component, IG3BoardView
             marker.Init(node.index, node.color, node.type);
             m_maps.Add(marker);
         }
+        // A line piece can lie on every cell: made now, a drag never waits for one (nor allocates it).
+        while (m_recovery.Count + m_blocks.Count < cells)
+        {
+            var piece = Templates.Instantiate(LINE_TEMPLATE, m_lineLayer);
+            piece.SetActive(false);
+            m_recovery.Enqueue(piece);
+        }
     }
 
     public void LoadBoard()
@@ -222,7 +229,7 @@ public class G3BoardManager : Component, IG3BoardView
             var cell = Model.GetNode(i);
             bool loneEndpoint = cell.type == Node_type.TARGET && !cell.HasPer && !cell.HasNext;
             int color = loneEndpoint ? 0 : cell.color;
-            if (m_boards[i].color != color) FlashTile(m_boards[i]);
+            if (m_boards[i].color != color) m_boards[i].Flash();
             m_boards[i].SetColor(color);
         }
         for (int i = 0; i < m_maps.Count; i++)
@@ -232,14 +239,6 @@ public class G3BoardManager : Component, IG3BoardView
             if (Model.CheckIsConnected(cell)) m_maps[i].ShowStar();
             else m_maps[i].HideStar();
         }
-    }
-
-    static void FlashTile(G3Block tile)
-    {
-        var t = tile.Transform;
-        Tweens.Kill(t);
-        t.LocalScale = new Vector3(0.9f, 0.9f, 1f);
-        t.ScaleTo(1f, 0.22f).SetEase(Ease.OutBack).SetTarget(t);
     }
 
     // ---- hint, victory, return ----

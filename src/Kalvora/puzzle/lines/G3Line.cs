@@ -120,22 +120,37 @@ public class G3Line : Component
         }
     }
 
+    float m_starAge = -1;
+
     public void ShowStar()
     {
         if (img_star == null || img_star.SceneObject.ActiveSelf) return;
         img_star.SceneObject.SetActive(true);
-        // A pop and a slow breathing glow tell that the pair is joined.
-        var star = img_star.Transform;
-        star.LocalScale = new Vector3(0.3f, 0.3f, 1f);
-        Tweens.Kill(star);
-        star.ScaleTo(1.15f, 0.18f).SetEase(Ease.OutBack).SetTarget(star)
-            .OnComplete(() => star.ScaleTo(0.92f, 0.9f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetTarget(star));
+        m_starAge = 0;
+        UpdateStar();
     }
 
     public void HideStar()
     {
         if (img_star == null) return;
-        Tweens.Kill(img_star.Transform);
+        m_starAge = -1;
         img_star.SceneObject.SetActive(false);
+    }
+
+    protected internal override void OnUpdate()
+    {
+        if (m_starAge < 0) return;
+        m_starAge += GameTime.DeltaTime;
+        UpdateStar();
+    }
+
+    /// <summary>A pop and then a slow breathing glow tell that the pair is joined (by hand: nothing allocated).</summary>
+    void UpdateStar()
+    {
+        const float Pop = 0.2f;
+        float s = m_starAge < Pop
+            ? 0.3f + 0.7f * Easing.Evaluate(Ease.OutBack, m_starAge / Pop)
+            : 0.96f + 0.04f * MathF.Cos((m_starAge - Pop) * 3.5f);
+        img_star.Transform.LocalScale = new Vector3(s, s, 1);
     }
 }

@@ -166,7 +166,9 @@ public class Game3Manager : Component
         ScrollViewLv?.SetActive(true);
     }
 
-    protected internal override void OnUpdate() => Utils.BackListener(SceneObject, OnClickReturn);
+    Action m_onReturn;
+
+    protected internal override void OnUpdate() => Utils.BackListener(SceneObject, m_onReturn ??= OnClickReturn);
 
     public void OnRefreshAdsTimer(string timer, bool isWatch)
     {

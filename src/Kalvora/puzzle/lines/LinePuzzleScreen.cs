@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Assets.Scripts.GameManager;
 using Kalvora.Hub;
+using Kalvora.Platform.Audio;
 using Kalvora.Platform.Core;
 using Kalvora.Platform.Render;
 using Kalvora.Platform.Render.Art;
@@ -24,6 +25,8 @@ public class LinePuzzleScreen : Component
     public SceneObject m_page;
     public SceneObject m_panel;
     public Text m_diamonds;
+    int m_shownGold = int.MinValue;
+    Action m_onReturn;
 
     public static void Register() => Screens.Register(Name, Build);
 
@@ -42,7 +45,12 @@ public class LinePuzzleScreen : Component
         Ui.Image("Backdrop", root, PuzzleArt.Backdrop()).Fill().RaycastTarget = false;
         Ui.Image("Confetti", root, PuzzleArt.Confetti(), Color.White.WithAlpha(0.35f)).Fill().RaycastTarget = false;
         var audio = Ui.Node("Audio", root);
-        audio.AddComponent<AudioManager>();
+        audio.SetActive(false);
+        var sounds = audio.AddComponent<AudioManager>();
+        sounds.audio_bg = audio.AddComponent<AudioSource>();
+        sounds.audio_bg.Loop = true;
+        sounds.audio_eff = audio.AddComponent<AudioSource>();
+        audio.SetActive(true);
 
         var content = Ui.Node("Content", root).Fill();
         var screen = content.AddComponent<LinePuzzleScreen>();
@@ -80,8 +88,13 @@ public class LinePuzzleScreen : Component
 
     protected internal override void OnUpdate()
     {
-        if (m_diamonds != null) m_diamonds.Value = GameData.GoldCount.ToString(CultureInfo.InvariantCulture);
-        if (m_panel.ActiveSelf) Utils.BackListener(m_panel, OnClickReturn);
+        int gold = GameData.GoldCount;
+        if (m_diamonds != null && gold != m_shownGold)
+        {
+            m_shownGold = gold;
+            m_diamonds.Value = gold.ToString(CultureInfo.InvariantCulture);
+        }
+        if (m_panel.ActiveSelf) Utils.BackListener(m_panel, m_onReturn ??= OnClickReturn);
     }
 
     void OnPage(string name, int value)

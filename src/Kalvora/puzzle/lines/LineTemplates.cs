@@ -149,6 +149,7 @@ public static class LineTemplates
 
     static SceneObject BuildPanel(Transform parent)
     {
+        LinesArt.Prepare();
         var panel = Ui.Node("G00301", parent).Fill(0, 130, 0, 0);
         panel.SetActive(false);
 

@@ -1,4 +1,7 @@
 using System.Numerics;
+using Kalvora.Platform.Audio;
+using Kalvora.Platform.Backend;
+using Kalvora.Puzzle.Core;
 using Kalvora.Platform.Render;
 using Kalvora.Platform.Render.Art;
 
@@ -121,6 +124,22 @@ public static class LinesArt
         return Sprite.FromPixmap("lines/frame", pm, new Vector4(44, 44, 44, 44));
     });
 
-    /// <summary>Everything the board and the level list show, made ahead of their first frame.</summary>
-    public static void Prepare() => Art.Prepare(Tile, Dot, () => Bar(false), () => Bar(true), Star, Frame);
+    static readonly Func<Sprite>[] s_all = { Tile, Dot, () => Bar(false), () => Bar(true), Star, Frame };
+
+    /// <summary>
+    /// Everything the board shows and plays, with the pictures' upload bytes, made before the board's
+    /// first frame: a line's first piece must not stall or allocate in the middle of a drag.
+    /// </summary>
+    public static void Prepare()
+    {
+        Art.Prepare(s_all);
+        foreach (var make in s_all) RaylibRenderer.Prepare(make().Texture);
+        // The click of every new line cell is synthesized on first use; do it before the first drag.
+        foreach (var id in s_sounds)
+        {
+            if (Configs.TSounds.TryGetValue(id, out var row)) AudioClips.Load(row.Path);
+        }
+    }
+
+    static readonly string[] s_sounds = { "sound_eff_click_2", "sound_eff_star_2", "sound_eff_popup", "sound_eff_button" };
 }
