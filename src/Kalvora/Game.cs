@@ -26,7 +26,7 @@ public static class Game
         Kalvora.Puzzle.Hub.PuzzleCollection.Register();
         Kalvora.Puzzle.Lines.LinePuzzle.Register();
         for (int n = 1; n <= HubScreen.GameScreens.Length; n++)
-            ComingSoonScreen.Register(HubScreen.GameScreens[n - 1], n);
+            if (!Screens.Exists(HubScreen.GameScreens[n - 1])) ComingSoonScreen.Register(HubScreen.GameScreens[n - 1], n);
         StartupTrace.Mark("registered");
     }
 

@@ -42,6 +42,8 @@ public class AdsManager
     long m_preVedioTime;
     bool m_isWatch;
     long m_preInsertTime;
+    int m_shownRemaining = -1;
+    string m_shownText;
 
     public static void Initialize()
     {
@@ -145,7 +147,13 @@ public class AdsManager
             // Long past (a first start counts from 1970): the text reads 00:00, not a negative count.
             remaining = 0;
         }
-        GlobalEventHandle.EmitAdsHandle(FormatRemaining(remaining), m_isWatch);
+        // The text changes once a second; made only then, the broadcast costs nothing the other frames.
+        if (remaining != m_shownRemaining || m_shownText == null)
+        {
+            m_shownRemaining = remaining;
+            m_shownText = FormatRemaining(remaining);
+        }
+        GlobalEventHandle.EmitAdsHandle(m_shownText, m_isWatch);
     }
 
     public static string FormatRemaining(int seconds) =>

@@ -117,7 +117,7 @@ public static class DialogTemplates
 
     static SceneObject BuildSetting(Transform parent)
     {
-        var root = PuzzleUi.DialogRoot("setting", parent, new Vector2(460, 520), "TXT_NO_10026");
+        var root = PuzzleUi.DialogRoot("setting", parent, new Vector2(460, 600), "TXT_NO_10026");
         var setting = root.AddComponent<Setting>();
         setting.m_asset_switch_on = PuzzleArt.SwitchOn();
         setting.m_asset_switch_off = PuzzleArt.SwitchOff();
@@ -126,9 +126,12 @@ public static class DialogTemplates
         var language = PuzzleUi.Button("LanguageButton", root.Transform, Palette.Blue, "TXT_NO_10043", Ui.Top, new Vector2(340, 84), new Vector2(0, 314));
         language.RectTransform.Pivot = new Vector2(0.5f, 0);
         language.OnClick.AddListener(setting.OnClickLanguage);
-        var contact = PuzzleUi.Button("MailButton", root.Transform, PuzzleArt.Grey, "TXT_NO_10044", Ui.Top, new Vector2(340, 76), new Vector2(0, 410));
+        var contact = PuzzleUi.Button("MailButton", root.Transform, PuzzleArt.Grey, "TXT_NO_10044", Ui.Top, new Vector2(340, 76), new Vector2(0, 404));
         contact.RectTransform.Pivot = new Vector2(0.5f, 0);
         contact.OnClick.AddListener(PuzzleLinks.OpenMail);
+        var rate = PuzzleUi.Button("RateButton", root.Transform, Palette.Amber, "TXT_NO_10016", Ui.Top, new Vector2(340, 76), new Vector2(0, 488));
+        rate.RectTransform.Pivot = new Vector2(0.5f, 0);
+        rate.OnClick.AddListener(PuzzleLinks.OpenStore);
         PuzzleUi.CloseButton(root.Transform).OnClick.AddListener(setting.OnClickClose);
         return PuzzleUi.Finish(root);
     }
@@ -166,6 +169,10 @@ public static class DialogTemplates
             var name = PuzzleUi.Label("Name", row.Transform, "", 28, PuzzleArt.Ink).Fill(60, 4, 60, 10);
             name.Font = Fonts.Load("font/font_common");
             name.Value = Kalvora.Puzzle.Core.Language.GetInstance().GetText(LanguageNames[i]);
+            var follow = name.AddComponent<ToggleTint>();
+            follow.m_toggle = toggle;
+            follow.m_on = Color.White;
+            follow.m_off = PuzzleArt.Ink;
             choice.m_toggles.Add(toggle);
         }
         PuzzleUi.CloseButton(root.Transform).OnClick.AddListener(choice.OnClickClose);

@@ -55,9 +55,14 @@ public static class PuzzleArt
     /// <summary>The colour family of a number tile: doubling values walk round the wheel.</summary>
     public static Swatch TileColor(int value)
     {
-        int step = 0;
-        for (int v = Math.Max(1, value); v > 1; v >>= 1) step++;
-        return (step % 8) switch
+        // Small numbers (the drag-merge game's) each get a colour; doubling numbers walk on by their power of two.
+        int step = value;
+        if (value > 8)
+        {
+            step = 8;
+            for (int v = value; v > 16; v >>= 1) step++;
+        }
+        return (Math.Abs(step) % 8) switch
         {
             0 => Palette.Blue,
             1 => Palette.Green,

@@ -1,4 +1,5 @@
 using Assets.Scripts.Utils;
+using Kalvora.Platform.Core;
 
 namespace Kalvora.Puzzle.Hub;
 
@@ -11,10 +12,14 @@ public static class PuzzleCollection
         DesktopNativeSide.RegisterDefaults();
         AdsUtil.Native = new DesktopNativeSide();
         RegisterTemplates();
+        PuzzleMusic.Register();
+        Screens.Register(SplashScreen.Name, SplashScreen.Build);
+        Screens.Register(MainSceneScreen.Name, MainSceneScreen.Build);
     }
 
     public static void RegisterTemplates()
     {
         DialogTemplates.Register();
+        PuzzlePages.Register();
     }
 }

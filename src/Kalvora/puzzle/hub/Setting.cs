@@ -72,9 +72,12 @@ public class Setting : Component
         manager.show(dialog, false);
     }
 
+    /// <summary>Closes the dialog; opened as a page instead, it goes back to the card list.</summary>
     public void OnClickClose()
     {
-        DialogManager.GetInstance()?.Close(null);
+        var dialogs = DialogManager.GetInstance();
+        if (dialogs != null && dialogs.Top == SceneObject) dialogs.Close(null);
+        else GlobalEventHandle.EmitClickPageButtonHandle("main", 0);
         AudioManager.GetInstance()?.PlayEffect("sound_eff_button");
     }
 
