@@ -7,9 +7,11 @@ namespace Kalvora.EndToEnd.Tests;
 /// <summary>The line puzzle played in the real game: the guided first level, winning and "next", the award once.</summary>
 public class LinePuzzleTests
 {
-    const string Scene = "LinePuzzle";
+    const string Splash = "PuzzleSplash";
     // Where the board lies in the 540 × 960 view: its container is 565 units scaled to 500 / 605.
-    const float BoardLeft = 36.5f, BoardTop = 242.5f, BoardSize = 565f * 500f / 605f;
+    const float BoardLeft = 36.5f, BoardTop = 320.5f, BoardSize = 565f * 500f / 605f;
+    // From the splash to the puzzle hub, then the line puzzle's card (the third, one swipe to the left) to its level list.
+    const string ToLevelList = "frames 100\ndrag 400,540 150,540 0.3\nwait 1\ntap Card3/Face\nwait 0.8\n";
 
     static string Cell(int cell, int size)
     {
@@ -58,14 +60,14 @@ public class LinePuzzleTests
     static string Play(int levelId) =>
         string.Concat(Solution(levelId).Lines.Select(line => Strokes(line, Solution(levelId).Size)));
 
-    static GameOptions Run(string script) => new() { Scene = Scene, Script = script };
+    static GameOptions Run(string script) => new() { Scene = Splash, Script = script };
 
     [Fact]
     public void The_first_level_is_played_through_its_four_guided_steps()
     {
         using var box = new Sandbox();
         int[][] steps = { new[] { 19, 24, 20, 15 }, new[] { 16, 6, 8 }, new[] { 13, 14, 4, 0, 10 }, new[] { 12, 17, 18 } };
-        var script = new StringBuilder("frames 10\ntap Category301\nwait 0.3\ntap Level1\nwait 0.5\ndump step0.json\n");
+        var script = new StringBuilder(ToLevelList + "dump list.json\ntap Category301\nwait 0.3\ntap Level1\nwait 0.5\ndump step0.json\n");
         // A stroke outside the step's cells is refused while the guide runs.
         script.Append($"drag {Cell(0, 5)} {Cell(2, 5)} 0.2\nframes 2\ndump refused.json\n");
         for (int s = 0; s < 4; s++)
@@ -77,7 +79,13 @@ public class LinePuzzleTests
 
         var run = GameRun.Run(box, Run(script.ToString())).AssertCleanExit();
 
+        var list = run.DumpFile("list.json");
+        Assert.Equal("MainScene", list.Screen);
+        Assert.Equal("0/30", list.Get("Category301/Label").Text);
+        Assert.True(list.Get("Category302/Lock").Active);
+        Assert.False(list.Get("Category301/Lock").Active);
         Assert.True(run.DumpFile("step0.json").Get("guide_finger").Active);
+        Assert.Equal(new[] { 36.5f, 320.5f }, run.DumpFile("step0.json").Get("gameBox").Rect[..2].Select(v => MathF.Round(v, 1)));
         Assert.Equal("Level 1", run.DumpFile("step0.json").Get("LevelText").Text);
         Assert.DoesNotContain(run.DumpFile("refused.json").Objects, o => o.Active && o.Path.EndsWith("game_line/G00302"));
         for (int s = 1; s <= 3; s++)
@@ -105,15 +113,17 @@ public class LinePuzzleTests
         PrefsFile.Seed(box.DataDir, ("LocalData_GameId", 3), ("_goldCount", 20));
         PrefsFile.SeedText(box.DataDir, ("LocalData_OldScore", "0,0,30031"), ("LocalData_Record_Score", "0,0,30030"),
             ("LocalData_G003_Record_Score_301", "30030"));
-        var script = new StringBuilder("frames 10\ndump reopened.json\n");
+        var script = new StringBuilder("frames 100\ndump reopened.json\n");
         script.Append(Play(30031)).Append("wait 3\ndump won.json\ntap NextButton\nwait 0.5\ndump next.json\n");
         // Back to the list through the pause dialog, and the same level won again.
-        script.Append("tap BackButton\nwait 0.5\ntap pause/HomeButton\nwait 0.5\ntap Category302\nwait 0.3\ndump grid.json\ntap Level1\nwait 0.5\n");
+        script.Append("tap GameArea/ReturnButton\nwait 0.5\ndump pause.json\ntap pause/HomeButton\nwait 0.8\n" + ToLevelList
+            + "tap Category302\nwait 0.3\ndump grid.json\ntap Level1\nwait 0.5\n");
         script.Append(Play(30031)).Append("wait 3\ndump again.json\n");
 
         var run = GameRun.Run(box, Run(script.ToString())).AssertCleanExit();
 
         Assert.Equal("Level 31", run.DumpFile("reopened.json").Get("LevelText").Text);
+        Assert.Equal("32", run.DumpFile("pause.json").Get("pause/ScoreValue").Text);   // the level after "next"
         var won = run.DumpFile("won.json");
         Assert.True(won.Get("G00303/panel_award").Active);
         Assert.Equal("+ 6", won.Get("G00303/txt_coin").Text);

@@ -4,6 +4,7 @@ using System.Text;
 using Kalvora.Ads;
 using Kalvora.Platform.Core;
 using Kalvora.Puzzle.Core;
+using Kalvora.Puzzle.Hub;
 using Kalvora.Puzzle.Lines.Pathfinding;
 
 namespace Kalvora.Puzzle.Lines;
@@ -15,7 +16,7 @@ namespace Kalvora.Puzzle.Lines;
 /// through its four notifications; the view on the same object (<see cref="IG3BoardView"/>) is asked to
 /// build, celebrate and tear down.
 /// </summary>
-public class G3BoardGenerator : Component
+public class G3BoardGenerator : Component, IPuzzleGamePanel
 {
     public enum Node_type { NONE = 0, TARGET = 1, SEGMENT = 2 }
     public enum Direction { NONE = 0, UP = 1, RIGHT = 2, DOWN = 3, LEFT = 4 }
@@ -63,7 +64,7 @@ public class G3BoardGenerator : Component
     public event Action<int> DoRemoveBlockHandle;
 
     /// <summary>Set by the view; the puzzle hub's return button calls it with its game list.</summary>
-    public Action<Component> OnClickReturnHandle;
+    public Action<GameList> OnClickReturnHandle;
 
     readonly List<int> m_route = new();
     readonly PathFinder m_finder = new();

@@ -63,6 +63,7 @@ public class G3BoardManager : Component, IG3BoardView
     protected internal override void OnDestroyed()
     {
         Tweens.Kill(m_sequences);
+        if (m_onBack != null) m_hubReturn?.OnClick.RemoveListener(m_onBack);
         if (Model == null) return;
         Model.DoReloadMapsHandle -= ReloadMaps;
         Model.DoRefreshHandle -= RefreshMaps;
@@ -72,8 +73,28 @@ public class G3BoardManager : Component, IG3BoardView
 
     // ---- input ----
 
+    Action m_onBack;
+
+    Button m_hubReturn;
+
+    /// <summary>The game list's return button leads to the board's pause dialog while the board is shown.</summary>
+    protected internal override void OnStart()
+    {
+        m_hubReturn = SceneObject.GetComponentInParent<GameList>()?.m_btn_return?.SceneObject.GetComponent<Button>();
+        m_hubReturn?.OnClick.AddListener(m_onBack ??= OnClickBack);
+    }
+
+    /// <summary>The hub's return button (and the back key) while the board is shown: the pause dialog.</summary>
+    public void OnClickBack()
+    {
+        if (Model.Mask_isVictory || !SceneObject.ActiveInHierarchy) return;
+        AudioManager.GetInstance()?.PlayEffect("sound_eff_button");
+        Model.OnClickReturnHandle?.Invoke(SceneObject.GetComponentInParent<GameList>());
+    }
+
     protected internal override void OnUpdate()
     {
+        Utils.BackListener(SceneObject, m_onBack ??= OnClickBack);
         if (Model.Mask_isVictory || m_boards.Count == 0) return;
         // A dialog over the board takes the finger.
         var dialogs = DialogManager.GetInstance();
@@ -284,7 +305,7 @@ public class G3BoardManager : Component, IG3BoardView
     }
 
     /// <summary>The hub's return button while the board is shown: the pause dialog.</summary>
-    public void OnClickReturn(Component list)
+    public void OnClickReturn(GameList list)
     {
         var level = Model.Map_config;
         if (level == null) return;
@@ -292,7 +313,7 @@ public class G3BoardManager : Component, IG3BoardView
         pause?.SetTitle("TXT_NO_10007");
     }
 
-    void GoHome(Component list)
+    void GoHome(GameList list)
     {
         var level = Model.Map_config;
         Model.DestroyMap();
@@ -303,7 +324,7 @@ public class G3BoardManager : Component, IG3BoardView
         gm.ResetConsumeCount();
         GlobalEventHandle.EmitDoGoHome();
         GlobalEventHandle.EmitClickPageButtonHandle("main", 0);
-        (list as IHidesTopButtons)?.HideTopBtn();
+        list?.HideTopBtn();
     }
 
     void Restart()

@@ -9,8 +9,3 @@ public interface IG3BoardView
     void DestroyMap();
 }
 
-/// <summary>The game list's side of the return button: it hides its top buttons when a game goes home.</summary>
-public interface IHidesTopButtons
-{
-    void HideTopBtn();
-}

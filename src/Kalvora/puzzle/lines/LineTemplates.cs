@@ -150,14 +150,15 @@ public static class LineTemplates
     static SceneObject BuildPanel(Transform parent)
     {
         LinesArt.Prepare();
-        var panel = Ui.Node("G00301", parent).Fill(0, 130, 0, 0);
+        // Inside the game list's container, below its return and video buttons.
+        var panel = Ui.Node("G00301", parent).Fill(0, 100, 0, 0);
         panel.SetActive(false);
 
         var header = Ui.Image("LevelPill", panel.Transform, PuzzleArt.Counter()).At(Ui.Top, new Vector2(240, 64), new Vector2(0, 10), new Vector2(0.5f, 0));
         header.RaycastTarget = false;
         var levelText = PuzzleUi.Label("LevelText", header.Transform, "", 32, Color.White).Fill(12, 2, 12, 6);
 
-        var frame = Ui.Image("Frame", panel.Transform, LinesArt.Frame()).At(Ui.Top, new Vector2(605, 605), new Vector2(0, 96), new Vector2(0.5f, 0));
+        var frame = Ui.Image("Frame", panel.Transform, LinesArt.Frame()).At(Ui.Top, new Vector2(605, 605), new Vector2(0, 84), new Vector2(0.5f, 0));
         frame.RectTransform.LocalScale = new Vector3(500f / 605f, 500f / 605f, 1);
         frame.RaycastTarget = false;
         var box = Ui.Node("gameBox", frame.Transform).At(Ui.Center, new Vector2(G3BoardGenerator.MAP_WIDTH, G3BoardGenerator.MAP_HEIGHT));
@@ -168,7 +169,7 @@ public static class LineTemplates
         finger.RaycastTarget = false;
         finger.SceneObject.SetActive(false);
 
-        var hint = Ui.Button("HintButton", panel.Transform, PuzzleArt.Button(Palette.Amber), Color.White).At(Ui.Bottom, new Vector2(250, 92), new Vector2(0, -150), new Vector2(0.5f, 1));
+        var hint = Ui.Button("HintButton", panel.Transform, PuzzleArt.Button(Palette.Amber), Color.White).At(Ui.Bottom, new Vector2(250, 92), new Vector2(0, -40), new Vector2(0.5f, 1));
         var hintLabel = PuzzleUi.Local("Label", hint.Transform, "TXT_NO_10102", 28, Color.White, TextAlign.MiddleLeft).At(Ui.Left, new Vector2(110, 60), new Vector2(28, -6), new Vector2(0, 0.5f));
         hintLabel.Wrap = false;
         hintLabel.ShadowColor = Palette.Amber.Dark.WithAlpha(0.8f);

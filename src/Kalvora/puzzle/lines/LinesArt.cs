@@ -16,8 +16,8 @@ public static class LinesArt
         Color.Clear,
         Color.Hex("#FF4D5E"), Color.Hex("#3D8BFF"), Color.Hex("#2ECC71"), Color.Hex("#FFC53D"),
         Color.Hex("#FF8A2B"), Color.Hex("#1FD1E0"), Color.Hex("#C04DFF"), Color.Hex("#FF6FB5"),
-        Color.Hex("#9BE33C"), Color.Hex("#A8703D"), Color.Hex("#1E5BD8"), Color.Hex("#14A89A"),
-        Color.Hex("#F5F0E6"), Color.Hex("#8E8BA8"),
+        Color.Hex("#9BE33C"), Color.Hex("#A8703D"), Color.Hex("#F5F0E6"), Color.Hex("#A3163C"),
+        Color.Hex("#7D8FB3"), Color.Hex("#0E8F5A"),
     };
 
     public static readonly Color Board = Color.Hex("#1B1F4A");
