@@ -285,6 +285,14 @@ public class G3BoardManager : Component, IG3BoardView
             wave.Insert(t, tile.ScaleTo(0.95f, 0.04f));
             wave.Insert(t + 0.2f, tile.ScaleTo(1.05f, 0.04f));
             wave.Insert(t + 0.4f, tile.ScaleTo(1f, 0.04f));
+            // A light runs with the wave: each tile brightens as it swells and settles back.
+            var image = m_boards[i].img_block;
+            if (image == null) continue;
+            var colour = image.Color;
+            var bright = new Kalvora.Platform.Render.Color(
+                colour.R + (1 - colour.R) * 0.45f, colour.G + (1 - colour.G) * 0.45f, colour.B + (1 - colour.B) * 0.45f, colour.A);
+            wave.Insert(t + 0.16f, image.ColorTo(bright, 0.08f));
+            wave.Insert(t + 0.3f, image.ColorTo(colour, 0.3f));
         }
         wave.OnComplete(OpenWinDialog);
     }

@@ -102,26 +102,26 @@ public static class LineTemplates
         var button = card.AddComponent<G3Category>();
         button.Img_bg = card.GetComponent<Image>();
 
-        var stars = Ui.Node("Img_Star", card.Transform).At(Ui.TopLeft, new Vector2(10, 30), new Vector2(92, 28));
+        var stars = Ui.Node("Img_Star", card.Transform).At(Ui.TopLeft, new Vector2(10, 30), new Vector2(98, 48));
         for (int i = 1; i <= 5; i++)
             Ui.Image("img_star_" + i, stars.Transform, PuzzleArt.Star()).At(Ui.Center, new Vector2(32, 32)).RaycastTarget = false;
         button.Img_Star = stars;
 
-        var name = PuzzleUi.Local("Desc", card.Transform, "TXT_NO_30401", 30, Ink, TextAlign.MiddleLeft).At(Ui.TopLeft, new Vector2(260, 44), new Vector2(180, 10));
+        var name = PuzzleUi.Local("Desc", card.Transform, "TXT_NO_30401", 30, Ink, TextAlign.MiddleLeft).At(Ui.TopLeft, new Vector2(188, 44), new Vector2(170, 14));
         name.Wrap = false;
         button.Desc = name.GetComponent<LanguageComponent>();
 
-        var track = Ui.Image("Track", card.Transform, PuzzleArt.Track()).At(Ui.BottomLeft, new Vector2(176, 24), new Vector2(180, -28), new Vector2(0, 1));
+        var track = Ui.Image("Track", card.Transform, PuzzleArt.Track()).At(Ui.BottomLeft, new Vector2(170, 24), new Vector2(170, -30), new Vector2(0, 1));
         track.RaycastTarget = false;
         var fill = Ui.Image("Progress", track.Transform, PuzzleArt.Fill(), Color.White, ImageType.Filled).Fill(3, 3, 3, 3);
         fill.FillMethod = FillMethod.Horizontal;
         fill.RaycastTarget = false;
         button.Progress = fill;
 
-        var label = PuzzleUi.Label("Label", card.Transform, "0/30", 24, PuzzleArt.InkSoft, TextAlign.MiddleRight).At(Ui.BottomRight, new Vector2(86, 30), new Vector2(-16, -24), new Vector2(1, 1));
+        var label = PuzzleUi.Label("Label", card.Transform, "0/30", 24, PuzzleArt.InkSoft, TextAlign.MiddleRight).At(Ui.BottomRight, new Vector2(80, 30), new Vector2(-40, -26), new Vector2(1, 1));
         button.Label = label;
 
-        var padlock = Ui.Image("Lock", card.Transform, PuzzleArt.Icon(IconKind.Padlock)).At(Ui.Right, new Vector2(56, 56), new Vector2(-20, -18), new Vector2(1, 0.5f));
+        var padlock = Ui.Image("Lock", card.Transform, PuzzleArt.Icon(IconKind.Padlock)).At(Ui.Right, new Vector2(52, 52), new Vector2(-44, -20), new Vector2(1, 0.5f));
         padlock.RaycastTarget = false;
         button.m_lock = padlock.SceneObject;
         card.OnClick.AddListener(button.OnClick);
