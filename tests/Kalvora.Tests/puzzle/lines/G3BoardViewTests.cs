@@ -115,3 +115,75 @@ public sealed class G3BoardViewTests : PuzzleHubFixture
         Assert.Equal(0, allocated);
     }
 }
+
+/// <summary>The win dialog over the dialog layer: the award once, "next" and its interstitial every fifth level.</summary>
+[Collection("Statics")]
+public sealed class G3WinDialogTests : PuzzleHubFixture
+{
+    readonly G3BoardGenerator m_model;
+    readonly List<int> m_refreshed = new();
+    int m_interstitials;
+
+    public G3WinDialogTests()
+    {
+        TestAssets.UseShippedAssets();
+        Configs.LoadG003();
+        Configs.LoadG00301();
+        Configs.LoadPlayers();   // level 1 asks for 90 experience, more than one win brings
+        LineTemplates.Register();
+        BuildLayers();
+        var canvas = Canvas.Create("BoardCanvas", new Vector2(540, 960));
+        m_model = Templates.Instantiate(LineTemplates.PANEL, canvas.Transform).GetComponent<G3BoardGenerator>();
+        GlobalEventHandle.DoRefreshCheckPoint += lv => m_refreshed.Add(lv);
+        Monetize.AdManager.ShowInterstitialAction = _ => m_interstitials++;
+        Frames(2);
+    }
+
+    public override void Dispose()
+    {
+        Monetize.AdManager.ShowInterstitialAction = null;
+        base.Dispose();
+    }
+
+    G3WinDialog Win(int level, bool award)
+    {
+        m_model.StartNewGame(level);
+        var row = m_model.Map_config;
+        var obj = Templates.Instantiate(LineTemplates.WIN, Dialogs.m_parent);
+        var win = obj.GetComponent<G3WinDialog>();
+        win.Load(row.ID, row.Next, row.G003, row.Award, row.Target * 10);
+        win.IsShowAward(award);
+        Dialogs.show(obj, true);
+        Frames(2);
+        return win;
+    }
+
+    [Theory]
+    [InlineData(true, 6, 70)]
+    [InlineData(false, 0, 0)]
+    public void The_award_is_credited_only_when_shown(bool award, int gold, int exp)
+    {
+        var win = Win(30031, award);
+
+        Assert.Equal(gold, GM.GetInstance().Diamond);
+        Assert.Equal(exp, GM.GetInstance().Exp);
+        Assert.Equal(award, win.panel_award.ActiveSelf);
+        Assert.Equal("+ 6", win.m_txt_coin.Value);
+        Assert.Equal(0, GM.GetInstance().GetSavedGameID());
+    }
+
+    [Theory]
+    [InlineData(30034, 0)]
+    [InlineData(30035, 1)]
+    public void Next_starts_the_following_level_and_every_fifth_shows_an_interstitial(int level, int interstitials)
+    {
+        Win(level, false).OnClickNext();
+        Frames(2);
+
+        Assert.Equal(level + 1, m_model.CheckPoint);
+        Assert.Equal(3, GM.GetInstance().GetSavedGameID());
+        Assert.Equal(new[] { 302 }, m_refreshed);
+        Assert.False(Dialogs.IsShow());
+        Assert.Equal(interstitials, m_interstitials);
+    }
+}
