@@ -2,6 +2,7 @@ using System.Numerics;
 using Kalvora.Platform.Core;
 using Kalvora.Platform.UI;
 using Kalvora.Puzzle.Core;
+using Kalvora.Puzzle.Hub;
 using Kalvora.Puzzle.Lines;
 using Kalvora.Tests.Puzzle.Hub;
 using In = Kalvora.Platform.Input.Input;
@@ -90,6 +91,26 @@ public sealed class G3BoardViewTests : PuzzleHubFixture
         Assert.Equal(0, m_view.m_boards[5].color);
         Finger(Screen(5), false);
         Assert.NotEqual(0, m_view.m_boards[5].color);
+    }
+
+    [Fact]
+    public void The_last_line_plays_the_wave_then_the_win_dialog_and_touches_in_between_draw_nothing()
+    {
+        m_model.StartNewGame(30002);
+        var level = m_model.Map_config;
+        Kalvora.Tools.LineLevels.LineMap.TryParse(level.Maps, level.Row, level.Col, level.Target, out _)!.Problems(out var lines);
+        foreach (var line in lines) Drag(line);
+        Assert.False(m_view.m_isCanClick);
+        Assert.Null(DialogManager.GetInstance().Top);
+
+        Drag(lines[0][0]);   // during the wave: the endpoint's line stays
+        Assert.True(m_model.CheckIsConnected(m_model.GetNode(lines[0][0])));
+
+        Run(1.5f);
+        Assert.Equal("G00303", DialogManager.GetInstance().Top.Name);
+        Assert.True(m_model.Mask_isVictory);
+        Assert.Equal(30002, GM.GetInstance().GetScoreRecord(3));
+        Assert.All(m_view.m_boards, tile => Assert.Equal(Vector3.One, tile.Transform.LocalScale));
     }
 
     [Fact]
