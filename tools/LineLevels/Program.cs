@@ -10,6 +10,10 @@ public static class Program
                LineLevels repair [ASSETS] [SEED]
                                           replace every level that is not unique by a new one of the
                                           same size and colour count; keeps the others
+               LineLevels generate [ASSETS] [SEED]
+                                          new boards for every category after the first (whose hand-made
+                                          levels stay), each row keeping its size and colour count; boards of
+                                          one size and colour count go from easy to hard in table order
         ASSETS defaults to ./assets
         """;
 
@@ -23,6 +27,7 @@ public static class Program
             case "check": return CheckAll(levelsPath);
             case "time": return Time(int.Parse(args[1]), int.Parse(args[2]), int.Parse(args[3]));
             case "repair": return Repair(levelsPath, args.Length > 2 ? int.Parse(args[2]) : 1);
+            case "generate": return GenerateAll(levelsPath, args.Length > 2 ? int.Parse(args[2]) : 1);
             default: Console.Error.WriteLine(Usage); return 2;
         }
     }
@@ -53,6 +58,35 @@ public static class Program
             solver.Count(2);
             Console.WriteLine($"{watch.ElapsedMilliseconds} ms, nodes {solver.Nodes}: {map.ToText()}");
         }
+        return 0;
+    }
+
+    const int FirstCategory = 301;
+
+    static int GenerateAll(string path, int seed)
+    {
+        var rows = LevelTable.ReadLevels(path);
+        var random = new Random(seed);
+        var watch = Stopwatch.StartNew();
+        // Rows of one size and colour count share one batch of boards, easiest first in table order, so a
+        // later category of the same shape gets the harder ones.
+        foreach (var group in rows.Where(r => r.G003 != FirstCategory).GroupBy(r => (r.Row, r.Col, r.Target)))
+        {
+            var (height, width, colours) = group.Key;
+            var boards = group.Select(_ =>
+            {
+                var map = LevelGenerator.Generate(height, width, colours, random);
+                var solver = LineSolver.For(map);
+                solver.Count(2);
+                return (Map: map, Effort: solver.Nodes);
+            }).OrderBy(b => b.Effort).ToList();
+            int k = 0;
+            foreach (var row in group) row.Maps = boards[k++].Map.ToText();
+            var categories = string.Join(", ", group.Select(r => r.G003).Distinct());
+            Console.WriteLine($"categories {categories}: {k} boards {height}x{width} with {colours} colours, effort {boards[0].Effort}..{boards[^1].Effort}");
+        }
+        LevelTable.WriteLevels(path, rows);
+        Console.WriteLine($"generated in {watch.ElapsedMilliseconds} ms");
         return 0;
     }
 

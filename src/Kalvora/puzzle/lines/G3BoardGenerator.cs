@@ -154,7 +154,7 @@ public class G3BoardGenerator : Component, IPuzzleGamePanel
     {
         m_grid = new Grid(m_map_row, m_map_col);
         for (int i = 0; i < CellCount; i++) m_grid.setWalk(GetRow(i), GetCol(i), GetNode(i).type != Node_type.TARGET);
-        m_finder.Use(m_grid);
+        m_finder.Use(m_grid, m_route);
     }
 
     // ---- cells ----

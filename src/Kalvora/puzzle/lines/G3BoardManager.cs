@@ -149,6 +149,7 @@ public class G3BoardManager : Component, IG3BoardView
             m_maps.Add(marker);
         }
         // A line piece can lie on every cell: made now, a drag never waits for one (nor allocates it).
+        if (m_blocks.Capacity < cells) m_blocks.Capacity = cells;
         while (m_recovery.Count + m_blocks.Count < cells)
         {
             var piece = Templates.Instantiate(LINE_TEMPLATE, m_lineLayer);

@@ -127,7 +127,7 @@ public sealed class G3BoardViewTests : PuzzleHubFixture
                 Finger(Screen(random.Next(81)), false);
             }
         }
-        Strokes(300);
+        Strokes(20);
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         Strokes(100);
