@@ -25,7 +25,6 @@ public static class Program
         switch (args[0])
         {
             case "check": return CheckAll(levelsPath);
-            case "time": return Time(int.Parse(args[1]), int.Parse(args[2]), int.Parse(args[3]));
             case "repair": return Repair(levelsPath, args.Length > 2 ? int.Parse(args[2]) : 1);
             case "generate": return GenerateAll(levelsPath, args.Length > 2 ? int.Parse(args[2]) : 1);
             default: Console.Error.WriteLine(Usage); return 2;
@@ -45,20 +44,6 @@ public static class Program
         }
         Console.WriteLine($"{bad} levels with problems; checked in {watch.ElapsedMilliseconds} ms");
         return bad == 0 ? 0 : 1;
-    }
-
-    static int Time(int rows, int cols, int colours)
-    {
-        var random = new Random(1);
-        for (int i = 0; i < 5; i++)
-        {
-            var watch = Stopwatch.StartNew();
-            var map = LevelGenerator.Generate(rows, cols, colours, random);
-            var solver = LineSolver.For(map);
-            solver.Count(2);
-            Console.WriteLine($"{watch.ElapsedMilliseconds} ms, nodes {solver.Nodes}: {map.ToText()}");
-        }
-        return 0;
     }
 
     const int FirstCategory = 301;
