@@ -117,6 +117,7 @@ public static class BlastUi
             float lift = i == 1 ? -size * 0.18f : 0;
             var s = Icon("Star" + (i + 1), parent, BlastArt.Icon(IconKind.StarGold), new Vector2(size, size), new Vector2((i - 1) * size * 1.05f, y + lift));
             s.Color = i < lit ? Color.White : new Color(0.25f, 0.2f, 0.45f, 0.55f);
+            stars[i] = s;
         }
         return stars;
     }
