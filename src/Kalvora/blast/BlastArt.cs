@@ -43,8 +43,18 @@ public static class BlastArt
         return (pm, new Painter(pm).UseDesignGrid(128));
     }
 
+    // Looked up per tile on every refill: kept by index so the lookup makes no key or closure.
+    static readonly Sprite[] s_blocks = new Sprite[11], s_boosters = new Sprite[4];
+
     /// <summary>The picture of a block type (colour, hole, ball, stone or collectable).</summary>
-    public static Sprite Block(BlockType type) => type switch
+    public static Sprite Block(BlockType type)
+    {
+        int i = (int)type;
+        if ((uint)i >= (uint)s_blocks.Length) return Hole();
+        return s_blocks[i] ??= MakeBlock(type);
+    }
+
+    static Sprite MakeBlock(BlockType type) => type switch
     {
         <= BlockType.Block6 => ColourBlock((int)type),
         BlockType.Ball => Ball(),
@@ -148,7 +158,14 @@ public static class BlastArt
         return Sprite.FromPixmap("blast/ice", pm);
     });
 
-    public static Sprite Booster(BoosterType type) => type switch
+    public static Sprite Booster(BoosterType type)
+    {
+        int i = (int)type;
+        if ((uint)i >= (uint)s_boosters.Length) i = 0;
+        return s_boosters[i] ??= MakeBooster((BoosterType)i);
+    }
+
+    static Sprite MakeBooster(BoosterType type) => type switch
     {
         BoosterType.HorizontalBomb => Rocket(false),
         BoosterType.VerticalBomb => Rocket(true),

@@ -18,8 +18,8 @@ public sealed class GameBoard
     public Level level;
     public GameConfiguration gameConfig;
     public readonly GameState gameState = new();
-    public readonly List<TileEntity> tileEntities = new();
-    public readonly List<Blocker> blockers = new();
+    public readonly List<TileEntity> tileEntities = new(256);
+    public readonly List<Blocker> blockers = new(256);
     public readonly GamePools pools = new();
     public Random random;
     public IBoardListener listener;
@@ -30,7 +30,7 @@ public sealed class GameBoard
     public BoosterType boosterModeType;
     public float accTime;
     public bool suggestedMatch;
-    public readonly List<int> suggestedMatchBlocks = new();
+    public readonly List<int> suggestedMatchBlocks = new(256);
     public int generatedCollectables, neededCollectables;
     /// <summary>Whether the win raised the stored highest level.</summary>
     public bool unlockedNextLevel;
@@ -39,8 +39,8 @@ public sealed class GameBoard
     public int movesUsed;
 
     // Working lists, kept so taps make no garbage.
-    readonly List<int> m_matches = new(), m_destroy = new(), m_used = new(), m_resolved = new(), m_candidates = new();
-    readonly Stack<int> m_pending = new();
+    readonly List<int> m_matches = new(256), m_destroy = new(256), m_used = new(64), m_resolved = new(256), m_candidates = new(256);
+    readonly Stack<int> m_pending = new(64);
 
     enum Settle { None, BeforeGravity, AfterGravity }
     Settle m_settle;

@@ -17,6 +17,16 @@ public static class BlastText
 {
     static readonly Dictionary<int, string> s_ints = new(), s_plus = new(), s_clock = new();
 
+    /// <summary>Makes the texts a board shows in play ahead (scores move in steps of five).</summary>
+    public static void Prepare()
+    {
+        if (s_ints.Count > 0) return;
+        for (int n = 0; n <= 200; n++) { Int(n); Plus(n); Clock(n); }
+        for (int n = 205; n <= 30000; n += 5) Int(n);
+        for (int n = 205; n <= 5000; n += 5) Plus(n);
+        for (int n = 201; n <= 600; n++) Clock(n);
+    }
+
     public static string Int(int n) => Get(s_ints, n, static v => v.ToString("n0", CultureInfo.InvariantCulture));
     public static string Plus(int n) => Get(s_plus, n, static v => "+" + v.ToString(CultureInfo.InvariantCulture));
     public static string Clock(int seconds) => Get(s_clock, seconds, static v => string.Format(CultureInfo.InvariantCulture, "{0:D2}:{1:D2}", v / 60, v % 60));
@@ -50,7 +60,7 @@ public sealed class GameScene : Component, IBoardListener
     RectTransform m_boardRect, m_tiles, m_ice, m_fx;
     Image m_boardBack, m_boosterOverlay;
     readonly List<Image> m_cells = new();
-    readonly Stack<TileView> m_viewPool = new();
+    readonly Stack<TileView> m_viewPool = new(256);
     readonly Stack<Image> m_icePool = new();
     readonly List<FloatingText> m_texts = new();
     readonly List<Flash> m_flashes = new();
@@ -64,6 +74,8 @@ public sealed class GameScene : Component, IBoardListener
     readonly Button[] m_boosterButtons = new Button[4];
     float m_pitch;
     LevelBot m_bot;
+    SceneObject m_warm;
+    int m_frames;
     float m_botWait;
     string m_loadError;
 
@@ -75,6 +87,7 @@ public sealed class GameScene : Component, IBoardListener
     public static void Build()
     {
         var manager = PuzzleMatchManager.GetInstance();
+        BlastText.Prepare();
         var canvas = Canvas.Create("GameScene", BlastUi.Reference);
         var root = canvas.Transform;
         BlastUi.Backdrop(root);
@@ -134,6 +147,7 @@ public sealed class GameScene : Component, IBoardListener
         m_limitCaption = BlastUi.Label("LimitCaption", limit.Transform, "Moves", 20);
         m_limitCaption.At(Ui.Top, new Vector2(110, 28), new Vector2(0, 22), new Vector2(0.5f, 0));
         m_limitText = BlastUi.Label("LimitText", limit.Transform, "", 46);
+        m_limitText.BestFitMinSize = 0;
         m_limitText.At(Ui.Center, new Vector2(110, 56), new Vector2(0, 10));
 
         var goalsBox = Ui.Image("GoalsPanel", hud.Transform, Art.RoundRect(24), Color.Black.WithAlpha(0.22f)).At(Ui.TopLeft, new Vector2(290, 100), new Vector2(146, 14), Vector2.Zero);
@@ -157,6 +171,7 @@ public sealed class GameScene : Component, IBoardListener
         m_scoreText = BlastUi.Label("ScoreText", hud.Transform, "", 30);
         m_scoreText.At(Ui.BottomRight, new Vector2(100, 40), new Vector2(-26, -14), new Vector2(1, 1));
         m_scoreText.Alignment = TextAlign.MiddleRight;
+        m_scoreText.BestFitMinSize = 0;
 
         m_boardRect = Ui.Node("Board", root).At(Ui.Center, new Vector2(520, 600), levelLocation).RectTransform;
         m_boardBack = Ui.Image("BoardBack", m_boardRect, BlastArt.DarkPanel()).At(Ui.Center, new Vector2(500, 580));
@@ -167,12 +182,29 @@ public sealed class GameScene : Component, IBoardListener
         m_fx = Ui.Node("Effects", m_boardRect).Fill().RectTransform;
         _ = cells;
 
+        // Every picture of play is drawn once, nearly clear, so its texture is uploaded before the first tap.
+        var warm = Ui.Node("Warm", m_fx).At(Ui.TopLeft, new Vector2(8, 8));
+        var sprites = BlastArt.All();
+        for (int i = 0; i < sprites.Length; i++)
+        {
+            var img = Ui.Image("W" + i, warm.Transform, sprites[i](), Color.White.WithAlpha(0.02f)).At(Ui.TopLeft, new Vector2(4, 4));
+            img.RaycastTarget = false;
+        }
+        foreach (var extra in new[] { BlastArt.Glow(), BlastArt.Icon(IconKind.Check), BlastArt.Fill(Palette.Amber), BlastArt.Icon(IconKind.StarGold) })
+            Ui.Image("WExtra", warm.Transform, extra, Color.White.WithAlpha(0.02f)).At(Ui.TopLeft, new Vector2(4, 4)).RaycastTarget = false;
+        Ui.Image("WDisc", warm.Transform, ParticleSprites.Disc, Color.White.WithAlpha(0.02f)).At(Ui.TopLeft, new Vector2(4, 4)).RaycastTarget = false;
+        // And every glyph the counters use, at the sizes they use, so no atlas grows in play.
+        foreach (var size in new[] { 20f, 22f, 24f, 30f, 34f, 46f })
+            BlastUi.Label("WText", warm.Transform, "0123456789,+:-", size).At(Ui.TopLeft, new Vector2(400, 60)).Alpha = 0.02f;
+        m_warm = warm;
+
         m_burst = MakeParticles("BlockBurst", 26f, 220f, 0.55f);
         m_sparks = MakeParticles("Sparks", 14f, 360f, 0.7f);
         for (int i = 0; i < 16; i++)
         {
             var t = BlastUi.Label("ScoreFloat", m_fx, "", 34, Color.White);
-            t.At(Ui.Center, new Vector2(160, 50));
+            t.At(Ui.Center, new Vector2(220, 50));
+            t.BestFitMinSize = 0;
             t.OutlineColor = Color.Hex("#6A2DC4");
             t.OutlineWidth = 3;
             var ft = t.AddComponent<FloatingText>();
@@ -260,6 +292,7 @@ public sealed class GameScene : Component, IBoardListener
 
     protected internal override void OnUpdate()
     {
+        if (m_warm != null && ++m_frames > 3) { SceneObject.Destroy(m_warm); m_warm = null; }
         if (board == null) return;
         bool popupOpen = Popups != null && Popups.IsOpen;
         board.Update(GameTime.DeltaTime, popupOpen);
@@ -510,18 +543,15 @@ public sealed class GameScene : Component, IBoardListener
         if (level == null) return;
         float top = Math.Max(1, level.score3 * 1.1f);
         m_starFill.FillAmount = Math.Clamp(score / top, 0f, 1f);
-        int[] marks = { level.score1, level.score2, level.score3 };
         for (int i = 0; i < 3; i++)
         {
+            int mark = i == 0 ? level.score1 : i == 1 ? level.score2 : level.score3;
             var rt = m_starMarks[i].RectTransform;
-            rt.AnchoredPosition = new Vector2(232 * marks[i] / top - 17, 0);
-            bool lit = score >= marks[i];
+            rt.AnchoredPosition = new Vector2(232 * mark / top - 17, 0);
+            bool lit = score >= mark;
             var want = lit ? Color.White : new Color(0.3f, 0.25f, 0.5f, 0.9f);
-            if (m_starMarks[i].Color != want)
-            {
-                m_starMarks[i].Color = want;
-                if (lit) m_starMarks[i].Transform.PunchScale(new Vector3(0.5f, 0.5f, 0), 0.4f);
-            }
+            m_starMarks[i].Color = want;
+            m_starMarks[i].RectTransform.LocalScale = lit ? new Vector3(1.15f, 1.15f, 1) : Vector3.One;
         }
     }
 

@@ -15,7 +15,7 @@ public sealed class LevelBot : IBoardListener
 {
     public const float Step = 1f / 30f;
     readonly GameBoard m_board;
-    readonly List<int> m_cells = new(), m_best = new();
+    readonly List<int> m_cells = new(256);
     bool[] m_seen = Array.Empty<bool>();
     bool m_won, m_lost;
 

@@ -13,6 +13,7 @@ public static class SoundManager
     const int Rate = 44100;
     static AudioSource s_source;
     static readonly Dictionary<string, long> s_lastFrame = new();
+    static readonly Dictionary<string, string> s_paths = new();
 
     public static readonly string[] Clips =
     {
@@ -41,7 +42,7 @@ public static class SoundManager
             obj.KeepAcrossScreens();
             s_source = obj.AddComponent<AudioSource>();
         }
-        var path = "Sound/blast_" + clip;
+        if (!s_paths.TryGetValue(clip, out var path)) s_paths[clip] = path = "Sound/blast_" + clip;
         if (AudioClips.Exists(path)) s_source.PlayOneShot(AudioClips.Load(path), 0.7f);
     }
 
