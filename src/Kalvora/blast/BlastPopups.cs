@@ -34,8 +34,8 @@ public static class BlastPopups
         Reg<ExitGamePopup>("ExitGamePopup", new Vector2(440, 340), "Quit level?", true);
         Reg<StartGamePopup>("StartGamePopup", new Vector2(470, 480), "Level", true);
         Reg<BuyLivesPopup>("BuyLivesPopup", new Vector2(460, 420), "Lives", true);
-        Reg<BuyCoinsPopup>("BuyCoinsPopup", new Vector2(480, 620), "Coin shop", true);
-        Reg<SettingsPopup>("SettingsPopup", new Vector2(480, 640), "Settings", true);
+        Reg<BuyCoinsPopup>("BuyCoinsPopup", new Vector2(480, 550), "Coin shop", true);
+        Reg<SettingsPopup>("SettingsPopup", new Vector2(480, 580), "Settings", true);
         Reg<AlertPopup>("AlertPopup", new Vector2(440, 320), "", true);
     }
 
@@ -97,7 +97,7 @@ public abstract class BlastPopup : Popup
         return t;
     }
 
-    protected Button Action(string name, string caption, Swatch colour, float x, float y, Action onClick, float width = 190) =>
+    protected Button Action(string name, string caption, Swatch colour, float x, float y, Action onClick, float width = 176) =>
         BlastUi.Button(name, Body, caption, colour, new Vector2(width, 84), onClick, 28).At(Ui.Bottom, new Vector2(width, 84), new Vector2(x, y), new Vector2(0.5f, 1));
 
     /// <summary>A coin price on a pill: the coin and the number.</summary>
@@ -194,8 +194,8 @@ public sealed class NoMovesOrTimePopup : BlastPopup
     public override void Build()
     {
         closesOnBack = false;
-        Action("ExitButton", "Exit", Palette.Red, -110, -24, Exit);
-        Action("PlayButton", "Play", Palette.Green, 110, -24, Buy);
+        Action("ExitButton", "Exit", Palette.Red, -98, -24, Exit);
+        Action("PlayButton", "Play", Palette.Green, 98, -24, Buy);
     }
 
     public void SetLevel(Level level, GameConfiguration config)
@@ -242,8 +242,8 @@ public sealed class LosePopup : BlastPopup
     public override void Build()
     {
         closesOnBack = false;
-        Action("ExitButton", "Levels", Palette.Violet, -110, -24, () => { Close(); BlastTransition.FadeTo(BlastScreens.LevelSelect); });
-        Action("ReplayButton", "Replay", Palette.Green, 110, -24, Replay);
+        Action("ExitButton", "Levels", Palette.Violet, -98, -24, () => { Close(); BlastTransition.FadeTo(BlastScreens.LevelSelect); });
+        Action("ReplayButton", "Replay", Palette.Green, 98, -24, Replay);
     }
 
     public void SetResult(Level level, GameState state)
@@ -333,8 +333,8 @@ public sealed class BuyBoostersPopup : BlastPopup
         title.Value = s_names[(int)type];
         var art = BlastUi.Icon("Icon", Body, BlastArt.Booster(type), new Vector2(120, 120), new Vector2(0, -100));
         art.Transform.PunchScale(new Vector3(0.2f, 0.2f, 0), 0.5f);
-        BlastUi.Label("Amount", art.Transform, "x" + amount, 30).At(Ui.BottomRight, new Vector2(60, 36), new Vector2(10, 6), new Vector2(0.5f, 0.5f));
-        Paragraph("Description", s_texts[(int)type], 24, 200, 60);
+        BlastUi.Label("Amount", art.Transform, "x" + amount, 30).At(Ui.BottomRight, new Vector2(60, 36), new Vector2(18, -4), new Vector2(0.5f, 0.5f));
+        Paragraph("Description", s_texts[(int)type], 24, 212, 56);
         CoinsLine("Price", 268, CoinsSystem.Format(cost));
         m_gold = Line("Gold", "", 22, 330, BlastArt.Theme.Dark);
         Refresh();
@@ -417,12 +417,12 @@ public sealed class BuyCoinsPopup : BlastPopup
             var item = items[i];
             var row = Ui.Image("Item" + (i + 1), Body, Art.RoundRect(24), Color.Hex("#EDE6FF")).At(Ui.Top, new Vector2(420, 96), new Vector2(0, 70 + i * 106), new Vector2(0.5f, 0));
             int size = 44 + 8 * Math.Clamp(item.coinIcon, 0, 4);
-            BlastUi.Icon("Coin", row.Transform, BlastArt.Icon(IconKind.Coin), new Vector2(size, size), new Vector2(50, 0), Ui.Left);
+            BlastUi.Icon("Coin", row.Transform, BlastArt.Icon(IconKind.Coin), new Vector2(size, size), new Vector2(14, 0), Ui.Left).RectTransform.Pivot = new Vector2(0, 0.5f);
             var amount = BlastUi.Label("Amount", row.Transform, CoinsSystem.Format(item.numCoins), 30, InkColour, TextAlign.MiddleLeft, false);
-            amount.At(Ui.Left, new Vector2(150, 40), new Vector2(96, -8), new Vector2(0, 0.5f));
+            amount.At(Ui.Left, new Vector2(150, 40), new Vector2(112, item.discount > 0 ? -10 : 0), new Vector2(0, 0.5f));
             if (item.discount > 0)
                 BlastUi.Label("Discount", row.Transform, string.Format(CultureInfo.InvariantCulture, "{0}%", item.discount) + " more", 20, Palette.Green.Dark, TextAlign.MiddleLeft, false)
-                    .At(Ui.Left, new Vector2(150, 28), new Vector2(96, 24), new Vector2(0, 0.5f));
+                    .At(Ui.Left, new Vector2(150, 28), new Vector2(112, 22), new Vector2(0, 0.5f));
             if (item.mostPopular || item.bestValue)
             {
                 var tag = Ui.Image("Tag", row.Transform, BlastArt.Button(item.bestValue ? Palette.Red : Palette.Blue)).At(Ui.TopLeft, new Vector2(150, 40), new Vector2(-10, -14), Vector2.Zero);
@@ -463,8 +463,8 @@ public sealed class ExitGamePopup : BlastPopup
     public override void Build()
     {
         Paragraph("Text", "If you quit now you will lose a life.", 26, 80, 100);
-        Action("ResumeButton", "Resume", Palette.Green, -110, -24, Close);
-        Action("ExitButton", "Quit", Palette.Red, 110, -24, () =>
+        Action("ResumeButton", "Resume", Palette.Green, -98, -24, Close);
+        Action("ExitButton", "Quit", Palette.Red, 98, -24, () =>
         {
             Close();
             Manager.livesSystem.RemoveLife();
@@ -535,16 +535,15 @@ public sealed class SettingsPopup : BlastPopup
         BlastUi.Label("Text", girl.Transform, "Girl", 20).Fill(0, 0, 0, 10);
         var boy = Ui.Button("BoyButton", Body, BlastArt.RoundButton(Palette.Blue)).At(Ui.Top, new Vector2(90, 90), new Vector2(60, 280), new Vector2(0.5f, 0));
         BlastUi.Label("Text", boy.Transform, "Boy", 20).Fill(0, 0, 0, 10);
-        m_girl = Ui.Image("Ring", girl.Transform, Art.RoundRect(45), Color.White.WithAlpha(0f)).Fill(-6, -6, -6, -6);
-        m_boy = Ui.Image("Ring", boy.Transform, Art.RoundRect(45), Color.White.WithAlpha(0f)).Fill(-6, -6, -6, -6);
-        m_girl.RaycastTarget = m_boy.RaycastTarget = false;
+        m_girl = BlastUi.Icon("Chosen", girl.Transform, BlastArt.Icon(IconKind.Check), new Vector2(34, 34), new Vector2(30, 30));
+        m_boy = BlastUi.Icon("Chosen", boy.Transform, BlastArt.Icon(IconKind.Check), new Vector2(34, 34), new Vector2(30, 30));
         girl.OnClick.AddListener(() => { m_avatar = 0; RefreshAvatar(); });
         boy.OnClick.AddListener(() => { m_avatar = 1; RefreshAvatar(); });
         RefreshAvatar();
 
-        Small("HelpButton", "Help", -150, 394, () => Alert("Help", "Tap a group of two or more blocks of the same colour. Big groups leave boosters behind: tap one to fire it. Reach the goals before the moves or the time run out."));
+        Small("HelpButton", "Help", -146, 394, () => Alert("Help", "Tap a group of two or more blocks of the same colour. Big groups leave boosters behind: tap one to fire it. Reach the goals before the moves or the time run out."));
         Small("AboutButton", "About", 0, 394, () => Alert("About", "Block Blast, a game of the Kalvora collection. Coins are the collection's shared gold."));
-        Small("ResetButton", "Reset", 150, 394, () =>
+        Small("ResetButton", "Reset", 146, 394, () =>
         {
             Manager.lastSelectedLevel = 0;
             BlastProgress.ResetProgress();
@@ -560,6 +559,9 @@ public sealed class SettingsPopup : BlastPopup
         var fill = Ui.Image("Fill", track.Transform, Art.ProgressFill(Palette.Green)).Fill(4, 4, 4, 4);
         var slider = track.AddComponent<Slider>();
         slider.FillRect = fill.RectTransform;
+        var handle = Ui.Image("Handle", track.Transform, Art.ToggleKnob()).At(Ui.Right, new Vector2(44, 44), Vector2.Zero);
+        handle.RaycastTarget = false;
+        slider.HandleRect = handle.RectTransform;
         slider.WholeNumbers = true;
         slider.MinValue = 0;
         slider.MaxValue = 1;
@@ -574,8 +576,11 @@ public sealed class SettingsPopup : BlastPopup
 
     void RefreshAvatar()
     {
-        m_girl.Color = Palette.Gold.WithAlpha(m_avatar == 0 ? 0.9f : 0f);
-        m_boy.Color = Palette.Gold.WithAlpha(m_avatar == 1 ? 0.9f : 0f);
+        m_girl.Color = m_boy.Color = Palette.Green.Main;
+        m_girl.SceneObject.SetActive(m_avatar == 0);
+        m_boy.SceneObject.SetActive(m_avatar == 1);
+        m_girl.Transform.Parent.LocalScale = m_avatar == 0 ? new Vector3(1.12f, 1.12f, 1) : Vector3.One;
+        m_boy.Transform.Parent.LocalScale = m_avatar == 1 ? new Vector3(1.12f, 1.12f, 1) : Vector3.One;
     }
 
     void Save()
