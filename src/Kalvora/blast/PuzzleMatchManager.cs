@@ -73,9 +73,14 @@ public sealed class PuzzleMatchManager : Component
     public bool Purchase(int cost, Action grant)
     {
         if (cost < 0 || coinsSystem.Coins < cost) return false;
-        coinsSystem.SpendCoins(cost);
-        grant();
-        return true;
+        bool kept = Prefs.Transaction(() =>
+        {
+            coinsSystem.SpendCoins(cost);
+            grant();
+        });
+        // A rolled-back purchase leaves the wallet as it was; the coin texts hear of it too.
+        if (!kept) coinsSystem.onCoinsUpdated?.Invoke(coinsSystem.Coins);
+        return kept;
     }
 
     /// <summary>Leaving the application while a board is open costs a life.</summary>

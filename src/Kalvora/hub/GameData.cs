@@ -5,11 +5,14 @@ namespace Kalvora.Hub;
 /// <summary>
 /// The store every game shares: the gold wallet, the sound flag and the best score of each game.
 /// Loaded together on first touch; afterwards memory is authoritative and every assignment is one
-/// store write.
+/// store write. A write that fails leaves memory as it was, and a rolled-back transaction makes the
+/// next touch read the store again, so memory never holds what the store does not.
 /// </summary>
 public static class GameData
 {
     static bool s_loaded;
+
+    static GameData() => Prefs.RolledBack += () => s_loaded = false;
     static int _goldCount, _isPlaying, _game1Score, _game2Score, _game3Score, _game4Score;
 
     static void EnsureLoaded()
@@ -30,36 +33,36 @@ public static class GameData
     public static int GoldCount
     {
         get { EnsureLoaded(); return _goldCount; }
-        set { EnsureLoaded(); _goldCount = value; Prefs.SetInt(nameof(_goldCount), value); }
+        set { EnsureLoaded(); if (Prefs.SetInt(nameof(_goldCount), value)) _goldCount = value; }
     }
 
     public static int IsPlaying
     {
         get { EnsureLoaded(); return _isPlaying; }
-        set { EnsureLoaded(); _isPlaying = value; Prefs.SetInt(nameof(_isPlaying), value); }
+        set { EnsureLoaded(); if (Prefs.SetInt(nameof(_isPlaying), value)) _isPlaying = value; }
     }
 
     public static int Game1Score
     {
         get { EnsureLoaded(); return _game1Score; }
-        set { EnsureLoaded(); _game1Score = value; Prefs.SetInt(nameof(_game1Score), value); }
+        set { EnsureLoaded(); if (Prefs.SetInt(nameof(_game1Score), value)) _game1Score = value; }
     }
 
     public static int Game2Score
     {
         get { EnsureLoaded(); return _game2Score; }
-        set { EnsureLoaded(); _game2Score = value; Prefs.SetInt(nameof(_game2Score), value); }
+        set { EnsureLoaded(); if (Prefs.SetInt(nameof(_game2Score), value)) _game2Score = value; }
     }
 
     public static int Game3Score
     {
         get { EnsureLoaded(); return _game3Score; }
-        set { EnsureLoaded(); _game3Score = value; Prefs.SetInt(nameof(_game3Score), value); }
+        set { EnsureLoaded(); if (Prefs.SetInt(nameof(_game3Score), value)) _game3Score = value; }
     }
 
     public static int Game4Score
     {
         get { EnsureLoaded(); return _game4Score; }
-        set { EnsureLoaded(); _game4Score = value; Prefs.SetInt(nameof(_game4Score), value); }
+        set { EnsureLoaded(); if (Prefs.SetInt(nameof(_game4Score), value)) _game4Score = value; }
     }
 }

@@ -151,6 +151,29 @@ public class ProgressTests
     }
 
     [Fact]
+    public void APurchaseWhoseStoreWriteFailsKeepsNeitherThePriceNorTheGoods()
+    {
+        var f = new BlastFixture();
+        GameData.GoldCount = 500;
+        var manager = NewManager();
+        Prefs.SetInt("num_lives", 1);
+        // The transaction's commit is the store's next write but two (the gold and the lives come first).
+        var faulty = new FaultInjectingStore(f.Store, failAt: 3);
+        Prefs.Use(faulty);
+        try
+        {
+            Assert.False(manager.Purchase(100, manager.livesSystem.RefillLives));
+        }
+        finally { Prefs.Use(f.Store); }
+        Assert.Equal(500, GameData.GoldCount);
+        Assert.Equal(1, Prefs.GetInt("num_lives"));
+        Assert.True(manager.Purchase(100, manager.livesSystem.RefillLives));
+        Assert.Equal(400, GameData.GoldCount);
+        Assert.Equal(5, Prefs.GetInt("num_lives"));
+        SceneObject.DestroyNow(manager.SceneObject);
+    }
+
+    [Fact]
     public void QuittingDuringALevelCostsALifeAndFromLevelSelectNone()
     {
         _ = new BlastFixture();
