@@ -566,7 +566,7 @@ public sealed class SettingsPopup : BlastPopup
         slider.MinValue = 0;
         slider.MaxValue = 1;
         slider.SetValueWithoutNotify(Prefs.GetInt(key, 1));
-        slider.OnValueChanged.AddListener(v => Prefs.SetInt(key, v >= 0.5f ? 1 : 0));
+        slider.OnValueChanged.AddListener(v => { Prefs.SetInt(key, v >= 0.5f ? 1 : 0); SoundManager.RefreshMusic(); });
     }
 
     void Small(string name, string caption, float x, float y, Action onClick) =>

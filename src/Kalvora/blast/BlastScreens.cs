@@ -197,6 +197,7 @@ public sealed class SoundToggle : Component
     {
         Kalvora.Platform.Store.Prefs.SetInt(key, IsOn ? 0 : 1);
         Refresh();
+        SoundManager.RefreshMusic();
     }
 
     void Refresh()

@@ -616,6 +616,8 @@ public sealed class GameScene : Component, IBoardListener
 
     void IBoardListener.OnOpenPopup(string path)
     {
+        if (path is "Popups/WinPopup" or "Popups/BoosterAwardPopup" && PuzzleMatchManager.instance != null)
+            PuzzleMatchManager.instance.unlockedNextLevel = board.unlockedNextLevel;
         if (Popups == null) return;
         switch (path)
         {

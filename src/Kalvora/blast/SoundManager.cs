@@ -21,6 +21,9 @@ public static class SoundManager
         "BoosterAward", "CoinsPopButton", "BuyPopButton", "Button", "Win", "Lose",
     };
 
+    static AudioSource s_music;
+    static bool s_hooked;
+
     public static void Register()
     {
         foreach (var name in Clips)
@@ -28,6 +31,64 @@ public static class SoundManager
             var n = name;
             AudioClips.Register("Sound/blast_" + n, () => new AudioClip("blast_" + n, Make(n)));
         }
+        AudioClips.Register("Sound/blast_music", () => new AudioClip("blast_music", Music()));
+        if (s_hooked) return;
+        s_hooked = true;
+        Screens.Loaded += _ => RefreshMusic();
+    }
+
+    static bool OnGameScreen => Screens.ActiveName is BlastScreens.Home or BlastScreens.LevelSelect or BlastScreens.Board;
+
+    /// <summary>Plays the game's music on its screens while the music switch and the sound flag are on.</summary>
+    public static void RefreshMusic()
+    {
+        bool wanted = OnGameScreen && BlastProgress.MusicOn && GameData.IsPlaying == 1;
+        if (!wanted)
+        {
+            if (s_music != null && !s_music.IsDestroyed && s_music.IsPlaying) s_music.Stop();
+            return;
+        }
+        if (s_music == null || s_music.IsDestroyed)
+        {
+            var obj = new SceneObject("BlastMusic");
+            obj.KeepAcrossScreens();
+            s_music = obj.AddComponent<AudioSource>();
+            s_music.Loop = true;
+            s_music.Volume = 0.3f;
+        }
+        if (s_music.IsPlaying) return;
+        s_music.Clip = AudioClips.Load("Sound/blast_music");
+        s_music.Play();
+    }
+
+    /// <summary>Four bars of a bouncy arpeggio over a soft bass, twice, looping without a seam.</summary>
+    static float[] Music()
+    {
+        const float beat = 0.5f;
+        int n = (int)(Rate * beat * 32);
+        var s = new float[n];
+        float[][] chords = { new[] { 261.63f, 329.63f, 392f }, new[] { 220f, 261.63f, 329.63f }, new[] { 174.61f, 220f, 261.63f }, new[] { 196f, 246.94f, 293.66f } };
+        for (int step = 0; step < 64; step++)
+        {
+            var chord = chords[step / 8 % 4];
+            float f = chord[step % 3] * (step % 4 == 3 ? 2f : 1f);
+            int start = (int)(Rate * beat * 0.5f * step), len = (int)(Rate * beat * 0.45f);
+            for (int i = 0; i < len && start + i < n; i++)
+            {
+                float t = i / (float)Rate;
+                s[start + i] += 0.12f * MathF.Min(1f, t * 300f) * MathF.Exp(-t * 7f) * (MathF.Sin(MathF.Tau * 2 * f * t) + 0.25f * MathF.Sin(MathF.Tau * 4 * f * t));
+            }
+            if (step % 4 != 0) continue;
+            int bassLen = (int)(Rate * beat * 1.9f);
+            for (int i = 0; i < bassLen && start + i < n; i++)
+            {
+                float t = i / (float)Rate;
+                s[start + i] += 0.16f * MathF.Min(1f, t * 100f) * MathF.Exp(-t * 2.5f) * MathF.Sin(MathF.Tau * chord[0] * 0.5f * t);
+            }
+        }
+        int fade = Rate / 50;
+        for (int i = 0; i < fade; i++) { float k = i / (float)fade; s[i] *= k; s[n - 1 - i] *= k; }
+        return s;
     }
 
     public static void PlaySound(string clip)
