@@ -79,11 +79,13 @@ public static class BlastUi
     };
 
     /// <summary>A row of goal pictures with their amounts (and a tick when <paramref name="state"/> fulfils them).</summary>
-    public static List<(Goal Goal, Text Amount, Image Tick)> GoalRow(Transform parent, Level level, GameState state, float iconSize, Color textColour)
+    public static List<(Goal Goal, Text Amount, Image Tick)> GoalRow(Transform parent, Level level, GameState state, float iconSize, Color textColour, float width = 400)
     {
         var row = Ui.Node("Goals", parent);
         var list = new List<(Goal, Text, Image)>();
-        float step = iconSize * 1.7f;
+        // Five goals on a popup still fit: the icons shrink with their spacing.
+        float step = Math.Min(iconSize * 1.7f, width / Math.Max(1, level.goals.Count));
+        iconSize = Math.Min(iconSize, step / 1.35f);
         float start = -(level.goals.Count - 1) * step / 2f;
         for (int i = 0; i < level.goals.Count; i++)
         {
@@ -94,7 +96,9 @@ public static class BlastUi
             amount.At(Ui.Bottom, new Vector2(step, iconSize * 0.5f), new Vector2(0, -2), new Vector2(0.5f, 1));
             var tick = Icon("Tick", cell.Transform, BlastArt.Icon(IconKind.Check), new Vector2(iconSize * 0.5f, iconSize * 0.5f), new Vector2(iconSize * 0.38f, iconSize * 0.05f));
             tick.Color = Palette.Green.Main;
-            tick.SceneObject.SetActive(state != null && g.IsComplete(state));
+            bool done = state != null && g.IsComplete(state);
+            tick.SceneObject.SetActive(done);
+            amount.SceneObject.SetActive(!done);
             list.Add((g, amount, tick));
         }
         return list;

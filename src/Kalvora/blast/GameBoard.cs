@@ -97,6 +97,7 @@ public sealed class GameBoard
             if (g is CollectBlockGoal c && c.blockType == BlockType.Collectable) neededCollectables += c.amount;
         gameState.Reset();
         ClearBoard();
+        pools.Prewarm(level.width * level.height);
         m_settle = Settle.None;
         m_countdown = false;
         m_regenTimer = -1f;

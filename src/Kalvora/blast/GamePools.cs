@@ -13,7 +13,7 @@ public sealed class GamePools
 
     public GamePools()
     {
-        for (int i = 0; i < Kinds; i++) m_pools[i] = new Stack<TileEntity>();
+        for (int i = 0; i < Kinds; i++) m_pools[i] = new Stack<TileEntity>(64);
     }
 
     public static int BoosterKind(BoosterType t) => BlockKinds + (int)t;
@@ -28,7 +28,26 @@ public sealed class GamePools
     public Booster GetBooster(BoosterType type)
     {
         var pool = m_pools[BoosterKind(type)];
-        Booster b = pool.Count > 0 ? (Booster)pool.Pop() : type switch
+        Booster b = pool.Count > 0 ? (Booster)pool.Pop() : NewBooster(type);
+        if (b is Bomb bomb) { bomb.hasMatchingCombo = bomb.hasNonMatchingCombo = false; }
+        return b;
+    }
+
+    /// <summary>
+    /// Fills the pools so that a level never makes a cell object in play: any colour may come to fill the
+    /// whole board, and a chain may leave many boosters.
+    /// </summary>
+    public void Prewarm(int cells)
+    {
+        for (int t = 0; t < BlockKinds; t++)
+            while (m_pools[t].Count < cells) m_pools[t].Push(new Block { type = (BlockType)t });
+        for (int t = 0; t <= (int)BoosterType.ColorBomb; t++)
+            while (m_pools[BoosterKind((BoosterType)t)].Count < cells / 2) m_pools[BoosterKind((BoosterType)t)].Push(NewBooster((BoosterType)t));
+    }
+
+    static Booster NewBooster(BoosterType type)
+    {
+        Booster b = type switch
         {
             BoosterType.HorizontalBomb => new Bomb { direction = Bomb.Direction.Horizontal },
             BoosterType.VerticalBomb => new Bomb { direction = Bomb.Direction.Vertical },
@@ -36,7 +55,6 @@ public sealed class GamePools
             _ => new ColorBomb(),
         };
         b.type = type;
-        if (b is Bomb bomb) { bomb.hasMatchingCombo = bomb.hasNonMatchingCombo = false; }
         return b;
     }
 

@@ -7,11 +7,12 @@ public sealed class GameState
     public readonly Dictionary<BlockType, int> collectedBlocks = new();
     public readonly Dictionary<BlockerType, int> collectedBlockers = new();
 
+    /// <summary>Zeroes the score and every count (each kind keeps its entry, so play adds no entries).</summary>
     public void Reset()
     {
         score = 0;
-        collectedBlocks.Clear();
-        collectedBlockers.Clear();
+        foreach (var t in Enum.GetValues<BlockType>()) collectedBlocks[t] = 0;
+        foreach (var t in Enum.GetValues<BlockerType>()) collectedBlockers[t] = 0;
     }
 
     public int Collected(BlockType t) => collectedBlocks.TryGetValue(t, out var n) ? n : 0;
