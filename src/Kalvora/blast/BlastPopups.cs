@@ -25,7 +25,7 @@ public static class BlastPopups
     {
         Reg<LevelGoalsPopup>("LevelGoalsPopup", new Vector2(460, 440), "Goals", false);
         Reg<WinPopup>("WinPopup", new Vector2(480, 560), "Level complete!", false);
-        Reg<NoMovesOrTimePopup>("NoMovesOrTimePopup", new Vector2(480, 470), "Out of moves!", false);
+        Reg<NoMovesOrTimePopup>("NoMovesOrTimePopup", new Vector2(480, 500), "Out of moves!", false);
         Reg<LosePopup>("LosePopup", new Vector2(480, 480), "Level failed", false);
         Reg<RegenLevelPopup>("RegenLevelPopup", new Vector2(420, 220), "No more matches", false);
         Reg<BoosterAwardPopup>("BoosterAwardPopup", new Vector2(420, 220), "Bonus time!", false);
