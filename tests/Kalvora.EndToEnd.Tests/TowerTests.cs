@@ -23,6 +23,19 @@ public class TowerTests
         return FormattableString.Invariant($"drag 270,700 {270 + dx:0.0},700 0.3\n");
     }
 
+    /// <summary>An active obstacle of the first (top) platform of the column, or null.</summary>
+    static DumpedObject FirstObstacleOnTop(SceneDumpView dump)
+    {
+        int platforms = 0;
+        foreach (var o in dump.Objects)
+        {
+            if (o.Path == "Level/Platform" || o.Path == "Level/FinalPlatform") platforms++;
+            if (platforms > 1) return null;
+            if (platforms == 1 && o.Active && o.Path == "Level/Platform/Obstacle") return o;
+        }
+        return null;
+    }
+
     static float[] Position(SceneDumpView dump, string path) =>
         dump.Objects.First(o => o.Path == path && o.Active).Position;
 
@@ -68,10 +81,17 @@ public class TowerTests
     [Fact]
     public void Landing_on_an_obstacle_kills_the_ball_shows_an_interstitial_and_restarts_the_level()
     {
-        using var box = new Sandbox();
-        const int seed = 2; // this seed puts an obstacle on the top platform
-        var look = GameRun.Run(box, Play(Enter + "dump look.json\n", seed)).AssertCleanExit();
-        var obstacle = look.DumpFile("look.json").Objects.First(o => o.Active && o.Path == "Level/Platform/Obstacle");
+        // The first seed whose top platform carries an obstacle (the search is the same every run).
+        int seed = 0;
+        DumpedObject obstacle = null;
+        for (int candidate = 1; candidate <= 12 && obstacle == null; candidate++)
+        {
+            using var box = new Sandbox();
+            var look = GameRun.Run(box, Play(Enter + "dump look.json\n", candidate)).AssertCleanExit();
+            obstacle = FirstObstacleOnTop(look.DumpFile("look.json"));
+            seed = candidate;
+        }
+        Assert.NotNull(obstacle);
 
         using var box2 = new Sandbox();
         var script = Enter + "wait 1\n" + DragUnderBall(obstacle.Position[0]) + "wait 1.3\ndump dead.json\nwait 4\ntap AdOverlay/Close\nwait 1\ndump again.json\n";

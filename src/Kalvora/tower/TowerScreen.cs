@@ -36,6 +36,8 @@ public static class TowerScreen
         var levels = s_levels ?? Level.LoadTable();
         var background = levels.Length > 0 ? levels[Math.Clamp(Prefs.GetInt(LevelLoader.LevelKey, 0), 0, levels.Length - 1)].color : Color.White;
         PhysicsWorld.Current.Gravity = new Vector3(0, -24f, 0);
+        PhysicsWorld.Current.IgnoreLayerCollision(TowerPieces.DebrisLayer, TowerPieces.DebrisLayer);
+        PhysicsWorld.Current.IgnoreLayerCollision(TowerPieces.DebrisLayer, TowerPieces.CentreLayer);
         var slab = TowerArt.Slab(background);
         var centre = TowerArt.CentreMaterial(background);
         var inset = TowerArt.Inset(background);
@@ -120,6 +122,9 @@ public static class TowerScreen
         int fixedLength = Settings.GetInt(LengthSetting, 0);
         if (fixedLength > 0) generator.SetLength(fixedLength);
         genObj.SetActive(true);
+        // After the column: the pools' own random looks do not change the level a seed gives.
+        TowerPools.Build(slab, centre);
+        manager.PrepareScores(generator.GetLength() * 10);
 
         var controlsObj = new SceneObject("Controls");
         var controls = controlsObj.AddComponent<Controls>();
@@ -211,7 +216,7 @@ public static class TowerScreen
         player.glow = glow;
         player.cam = cam;
         player.explosion = TowerPieces.Explosion;
-        player.paintSplats = new Func<Transform, SceneObject>[] { p => TowerPieces.Splat(p, 0), p => TowerPieces.Splat(p, 1), p => TowerPieces.Splat(p, 2) };
+        player.paintSplats = new Func<Transform, SceneObject>[] { _ => TowerPools.Splat(0), _ => TowerPools.Splat(1), _ => TowerPools.Splat(2) };
         player.bulletAnim = TowerAnimCamera.BulletGlow(bulletObj);
         player.color = TowerArt.BallColors[0];
         player.UpdateColor(false);

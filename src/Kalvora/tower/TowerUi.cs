@@ -47,6 +47,7 @@ public sealed class TowerUi
         ui.PowerFill.FillAmount = 0;
 
         ui.Score = Ui.Label("Score", game.Transform, "", 92, Color.White, TextAlign.MiddleCenter, Bold).At(Ui.Top, new Vector2(300, 110), new Vector2(0, 190));
+        ui.Score.Wrap = false;
         ui.Score.ShadowColor = Ink.WithAlpha(0.35f);
         ui.Score.ShadowOffset = new Vector2(0, 5);
         ui.ScoreAnim = TowerAnim.Punch(ui.Score.SceneObject);
@@ -124,6 +125,14 @@ public sealed class TowerUi
         Deco(Ui.Image("Arrow", back.Transform, Art.Icon(IconKind.Back))).At(Ui.Center, new Vector2(30, 30), new Vector2(-2, -3));
         back.AddComponent<BreakButton>();
 
+        // The score's digits at its own size and at the top of its punch, drawn once where nobody sees
+        // them: their glyphs are made now rather than at the first smashes.
+        var warm = Ui.Node("GlyphWarmup", root).At(Ui.TopLeft, new Vector2(10, 10), new Vector2(-400, -400), Vector2.Zero);
+        Ui.Label("Score", warm.Transform, "+0123456789", 92, Color.White.WithAlpha(0.01f), TextAlign.MiddleLeft, Bold).At(Ui.TopLeft, new Vector2(700, 120)).Wrap = false;
+        Ui.Label("Punch", warm.Transform, "+0123456789", 92 * 1.35f, Color.White.WithAlpha(0.01f), TextAlign.MiddleLeft, Bold).At(Ui.TopLeft, new Vector2(900, 160)).Wrap = false;
+        Ui.Label("Gold", warm.Transform, "+0123456789", 50, Color.White.WithAlpha(0.01f), TextAlign.MiddleLeft, Bold).At(Ui.TopLeft, new Vector2(400, 70)).Wrap = false;
+        warm.AddComponent<HideAfterFrames>();
+
         var fade = Deco(Ui.Image("Fade", root, null, Color.White)).Fill();
         ui.FadeAnim = TowerAnim.Fade(fade.SceneObject);
         return ui;
@@ -162,6 +171,13 @@ public sealed class TowerUi
         m_right.OnClick.AddListener(() => shop.Navigate(1));
         m_unlock.OnClick.AddListener(shop.Purchase);
         m_select.OnClick.AddListener(shop.Select);
+    }
+
+    /// <summary>Hides its object after it has been drawn a couple of times.</summary>
+    sealed class HideAfterFrames : Component
+    {
+        int m_frames;
+        protected internal override void OnUpdate() { if (++m_frames > 3) SceneObject.SetActive(false); }
     }
 
     static T Deco<T>(T graphic) where T : Graphic { graphic.RaycastTarget = false; return graphic; }

@@ -18,8 +18,9 @@ sealed class TowerFixture : IDisposable
     public readonly HubFixture Hub = new();
     public const float Step = 1f / 60f;
 
-    public TowerFixture(int level = 0, int gold = 0)
+    public TowerFixture(int level = 0, int gold = 0, int length = 0)
     {
+        if (length > 0) Kalvora.Platform.Shell.Settings.Set(TowerScreen.LengthSetting, length.ToString());
         Scene3D.UseBackend(new NullRenderer3D());
         TowerScreen.Register();
         Prefs.SetInt(LevelLoader.LevelKey, level);
