@@ -24,6 +24,7 @@ public static class Game
         AdServices.InstallDesktop(dataDir);
         HubScreen.Register();
         Kalvora.Tower.TowerScreen.Register();
+        Kalvora.Puzzle.Hub.PuzzleCollection.Register();
         for (int n = 1; n <= HubScreen.GameScreens.Length; n++)
             if (!Screens.Exists(HubScreen.GameScreens[n - 1])) ComingSoonScreen.Register(HubScreen.GameScreens[n - 1], n);
         StartupTrace.Mark("registered");
