@@ -34,6 +34,8 @@ public sealed class Player : Component, ITriggerHandler
     public CameraMovement cam;
     public Animator bulletAnim;
     public AudioSource jumpAudio;
+    /// <summary>The crunch of a smashed centre.</summary>
+    public AudioSource smashAudio;
     public GameManager manager;
 
     public bool bullet;
@@ -62,6 +64,11 @@ public sealed class Player : Component, ITriggerHandler
         float alpha = reuseAlpha ? normal.Color.A : color.A;
         normal.Color = color.WithAlpha(alpha);
         if (glow != null) glow.Emission = color.Scaled(0.9f);
+        if (line != null)
+        {
+            line.StartColor = color.WithAlpha(0.8f);
+            line.EndColor = color.WithAlpha(0f);
+        }
     }
 
     public void Go()
@@ -167,6 +174,11 @@ public sealed class Player : Component, ITriggerHandler
         {
             other.SceneObject.GetComponentInParent<Platform>()?.BreakCenter();
             cam?.Shake(0.1f, 0.15f);
+            if (GameData.IsPlaying == 1 && smashAudio != null)
+            {
+                smashAudio.Pitch = GameRandom.Range(0.9f, 1.15f);
+                smashAudio.Play();
+            }
             powerup?.AddPower();
             return;
         }

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Kalvora.Hub;
+using Kalvora.Platform.Audio;
 using Kalvora.Platform.Core;
 using Kalvora.Platform.Physics;
 using Kalvora.Platform.Render;
@@ -9,6 +11,16 @@ namespace Kalvora.Tower;
 /// <summary>The templates of the column: platforms, the finish, fracture bursts, paint splats and the ball's explosion.</summary>
 public static class TowerPieces
 {
+    /// <summary>Plays its object's sound once, after the other components have tuned it, when sound is on.</summary>
+    sealed class PlayIfSoundOn : Component
+    {
+        protected internal override void OnUpdate()
+        {
+            if (GameData.IsPlaying == 1) GetComponent<AudioSource>()?.Play();
+            Enabled = false;
+        }
+    }
+
     /// <summary>Broken pieces bounce off the column but not off each other (cheaper, and nothing to allocate).</summary>
     public const int DebrisLayer = 8;
     /// <summary>Centres: their own pieces start inside them, so the two never collide.</summary>
@@ -184,6 +196,10 @@ public static class TowerPieces
             ParticleColor.FromGradient(TowerArt.ConfettiGradient), gravity: 7, additive: false, playNow: true);
         Effect(new SceneObject("Flash", root.Transform), 10, new MinMax(0.5f, 2f), new MinMax(0.5f, 0.9f), new MinMax(0.2f, 0.35f),
             new Color(1f, 0.85f, 0.5f, 0.8f), gravity: 0, additive: true, playNow: true);
+        var boom = root.AddComponent<AudioSource>();
+        boom.Clip = AudioClips.Load(TowerSound.Smash);
+        root.AddComponent<Pitch>();   // a deeper, softer crunch each time
+        root.AddComponent<PlayIfSoundOn>();
         root.AddComponent<Remove>().longer = true;
         return root;
     }

@@ -83,6 +83,7 @@ public static class TowerScreen
         manager.lose = Source(audio, TowerSound.Lose, 0.9f);
         manager.win = Source(audio, TowerSound.Win, 0.8f);
         player.jumpAudio = Source(audio, TowerSound.Jump, 0.5f);
+        player.smashAudio = Source(audio, TowerSound.Smash, 0.8f);
 
         var powerup = ui.Canvas.AddComponent<Powerup>();
         powerup.barFill = ui.PowerFill;
