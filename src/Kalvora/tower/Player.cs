@@ -16,7 +16,7 @@ namespace Kalvora.Tower;
 public sealed class Player : Component, ITriggerHandler
 {
     public Rigidbody rb;
-    public float bulletSpeed = 16f;
+    public float bulletSpeed = 13f;
     public float jumpForce = 6.5f;
     public float stretchAmount = 0.025f;
     public Transform mesh;

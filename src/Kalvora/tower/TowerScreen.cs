@@ -200,6 +200,7 @@ public static class TowerScreen
         halo.Mesh = TowerArt.Bullet;
         halo.Transform.LocalScale = new Vector3(1.7f, 2.4f, 1.7f);
         halo.Material = new Material("bullet halo", new Color(1f, 0.5f, 0.15f, 0.28f)) { Unlit = true };
+        bulletObj.AddComponent<BulletLight>();
         var sparks = bulletObj.AddComponent<BulletTrail>();
         sparks.trail = bulletObj.AddComponent<TrailRenderer>();
         sparks.trail.StartWidth = 0.7f;
@@ -237,6 +238,38 @@ public sealed class FollowY : Component
         if (target == null || target.SceneObject.IsDestroyed) return;
         var p = Transform.Position;
         Transform.Position = new Vector3(p.X, target.Position.Y, p.Z);
+    }
+}
+
+/// <summary>While the bullet shows, the scene's light warms towards its fire and brightens; it cools back after.</summary>
+public sealed class BulletLight : Component
+{
+    static readonly Color Fire = new(1f, 0.62f, 0.32f);
+    DirectionalLight m_light;
+    Color m_color;
+    float m_intensity;
+
+    protected internal override void OnEnabled()
+    {
+        m_light ??= SceneObject.FindFirst<DirectionalLight>();
+        if (m_light == null) return;
+        m_color = m_light.Color;
+        m_intensity = m_light.Intensity;
+    }
+
+    protected internal override void OnUpdate()
+    {
+        if (m_light == null) return;
+        float k = MathF.Min(1, GameTime.DeltaTime * 6);
+        m_light.Color = Color.Lerp(m_light.Color, Fire, k);
+        m_light.Intensity += (m_intensity * 1.25f - m_light.Intensity) * k;
+    }
+
+    protected internal override void OnDisabled()
+    {
+        if (m_light == null || m_light.IsDestroyed) return;
+        m_light.Color = m_color;
+        m_light.Intensity = m_intensity;
     }
 }
 

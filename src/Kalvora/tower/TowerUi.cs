@@ -86,7 +86,7 @@ public sealed class TowerUi
         finger.AddComponent<SwingX>();
 
         // Win panel.
-        var win = Ui.Node("WinPanel", root).At(Ui.Top, new Vector2(440, 280), new Vector2(0, 170), new Vector2(0.5f, 0));
+        var win = Ui.Node("WinPanel", root).At(Ui.Center, new Vector2(440, 280), new Vector2(0, 150));
         Deco(Ui.Image("Card", win.Transform, Art.Panel(), Color.White, ImageType.Sliced)).Fill();
         var done = Ui.Label("Title", win.Transform, TowerText.Get("tower_complete"), 40, Palette.Tower.Main, TextAlign.MiddleCenter, Bold).At(Ui.Top, new Vector2(400, 70), new Vector2(0, 36));
         done.Wrap = false; done.BestFitMinSize = 18;
