@@ -108,4 +108,31 @@ public class TowerTests
         Assert.Equal(2, run.LogLines.Count(l => l.Contains("--------Start--------------")));
         Assert.Contains(run.Events, e => e.Name == "Show_Inter");
     }
+
+    [Fact]
+    public void A_colour_unlocked_by_a_rewarded_video_is_selected_and_kept()
+    {
+        using var box = new Sandbox();
+        PrefsFile.Seed(box.DataDir, ("_goldCount", 20));
+        var script = Enter + Hub.AdsReady + "tap ShopButton\nwait 0.6\ntap RightButton\nwait 0.3\ndump locked.json\n"
+            + "tap UnlockButton\n" + Hub.WatchToTheEnd + "dump unlocked.json\ntap SelectButton\nwait 0.6\ndump closed.json\n";
+        var run = GameRun.Run(box, Play(script, seed: 1)).AssertCleanExit();
+
+        var locked = run.DumpFile("locked.json");
+        Assert.True(locked.Get("ShopPanel").Active);
+        Assert.True(locked.Get("UnlockButton").Active);
+        Assert.False(locked.Get("SelectButton").Active);
+        var unlocked = run.DumpFile("unlocked.json");
+        Assert.False(unlocked.Get("UnlockButton").Active);
+        Assert.True(unlocked.Get("SelectButton").Active);
+        Assert.Equal("20", unlocked.Get("ShopPanel/Wallet/Gold").Text); // nothing was charged
+        Assert.False(run.DumpFile("closed.json").Get("ShopPanel").Active);
+
+        var prefs = PrefsFile.ReadAll(box.DataDir);
+        Assert.Equal(1, PrefsFile.Int(prefs, "Unlocked Color1"));
+        Assert.Equal(1, PrefsFile.Int(prefs, "Player Color"));
+        Assert.Equal(20, PrefsFile.Int(prefs, "_goldCount"));
+        Assert.Equal("Buy Skin 1", run.Events.Single(e => e.Name == "Buy Skin").Values["Buy Skin"]);
+        Assert.Equal(2, run.Events.Count(e => e.Name == "Enter_Shop"));
+    }
 }
