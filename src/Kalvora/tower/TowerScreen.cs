@@ -222,8 +222,15 @@ public static class TowerScreen
         player.bulletAnim = TowerAnimCamera.BulletGlow(bulletObj);
         player.color = TowerArt.BallColors[0];
         player.UpdateColor(false);
-        trail.StartColor = player.color.WithAlpha(0.8f);
-        trail.EndColor = player.color.WithAlpha(0);
+        var shadow = new SceneObject("BallShadow");
+        var shadowRenderer = shadow.AddComponent<MeshRenderer>();
+        shadowRenderer.Mesh = new MeshBuilder().Disc(Vector3.Zero, TowerArt.BallRadius * 1.1f, Vector3.UnitY, 24).Build("shadow");
+        shadowRenderer.Material = new Material("shadow", TowerArt.Ink.WithAlpha(0.3f)) { Unlit = true, Transparent = true };
+        shadow.AddComponent<BallShadow>().ball = ball.Transform;
+
+        // The trail shows only while a smash is under way.
+        trail.Visible = false;
+        trail.Emitting = false;
         return ball;
     }
 }
@@ -238,6 +245,35 @@ public sealed class FollowY : Component
         if (target == null || target.SceneObject.IsDestroyed) return;
         var p = Transform.Position;
         Transform.Position = new Vector3(p.X, target.Position.Y, p.Z);
+    }
+}
+
+/// <summary>A soft dark disc on whatever lies under the ball, smaller and fainter the higher the ball is.</summary>
+public sealed class BallShadow : Component
+{
+    public Transform ball;
+    MeshRenderer m_renderer;
+
+    protected internal override void OnLateUpdate()
+    {
+        m_renderer ??= GetComponent<MeshRenderer>();
+        if (ball == null || ball.SceneObject.IsDestroyed)
+        {
+            m_renderer.Visible = false;
+            return;
+        }
+        var from = ball.Position;
+        if (!Kalvora.Platform.Physics.Physics.Raycast(from, -Vector3.UnitY, out var hit, 6f) || hit.Collider.SceneObject.Layer == TowerPieces.DebrisLayer)
+        {
+            m_renderer.Visible = false;
+            return;
+        }
+        float height = MathF.Max(0, from.Y - hit.Point.Y - TowerArt.BallRadius);
+        float k = 1f / (1f + height * 0.9f);
+        m_renderer.Visible = true;
+        Transform.Position = hit.Point + new Vector3(0, 0.03f, 0); // over the paint
+        Transform.LocalScale = new Vector3(0.6f + 0.5f * k, 1, 0.6f + 0.5f * k);
+        m_renderer.Material.Color = TowerArt.Ink.WithAlpha(0.26f * k);
     }
 }
 
