@@ -23,6 +23,19 @@ public class TowerTests
         return FormattableString.Invariant($"drag 270,700 {270 + dx:0.0},700 0.3\n");
     }
 
+    /// <summary>An active obstacle of the first (top) platform of the column, or null.</summary>
+    static DumpedObject FirstObstacleOnTop(SceneDumpView dump)
+    {
+        int platforms = 0;
+        foreach (var o in dump.Objects)
+        {
+            if (o.Path == "Level/Platform" || o.Path == "Level/FinalPlatform") platforms++;
+            if (platforms > 1) return null;
+            if (platforms == 1 && o.Active && o.Path == "Level/Platform/Obstacle") return o;
+        }
+        return null;
+    }
+
     static float[] Position(SceneDumpView dump, string path) =>
         dump.Objects.First(o => o.Path == path && o.Active).Position;
 
@@ -68,10 +81,17 @@ public class TowerTests
     [Fact]
     public void Landing_on_an_obstacle_kills_the_ball_shows_an_interstitial_and_restarts_the_level()
     {
-        using var box = new Sandbox();
-        const int seed = 2; // this seed puts an obstacle on the top platform
-        var look = GameRun.Run(box, Play(Enter + "dump look.json\n", seed)).AssertCleanExit();
-        var obstacle = look.DumpFile("look.json").Objects.First(o => o.Active && o.Path == "Level/Platform/Obstacle");
+        // The first seed whose top platform carries an obstacle (the search is the same every run).
+        int seed = 0;
+        DumpedObject obstacle = null;
+        for (int candidate = 1; candidate <= 12 && obstacle == null; candidate++)
+        {
+            using var box = new Sandbox();
+            var look = GameRun.Run(box, Play(Enter + "dump look.json\n", candidate)).AssertCleanExit();
+            obstacle = FirstObstacleOnTop(look.DumpFile("look.json"));
+            seed = candidate;
+        }
+        Assert.NotNull(obstacle);
 
         using var box2 = new Sandbox();
         var script = Enter + "wait 1\n" + DragUnderBall(obstacle.Position[0]) + "wait 1.3\ndump dead.json\nwait 4\ntap AdOverlay/Close\nwait 1\ndump again.json\n";
@@ -87,5 +107,32 @@ public class TowerTests
         Assert.Equal("", again.Get("GamePanel/Score").Text);
         Assert.Equal(2, run.LogLines.Count(l => l.Contains("--------Start--------------")));
         Assert.Contains(run.Events, e => e.Name == "Show_Inter");
+    }
+
+    [Fact]
+    public void A_colour_unlocked_by_a_rewarded_video_is_selected_and_kept()
+    {
+        using var box = new Sandbox();
+        PrefsFile.Seed(box.DataDir, ("_goldCount", 20));
+        var script = Enter + Hub.AdsReady + "tap ShopButton\nwait 0.6\ntap RightButton\nwait 0.3\ndump locked.json\n"
+            + "tap UnlockButton\n" + Hub.WatchToTheEnd + "dump unlocked.json\ntap SelectButton\nwait 0.6\ndump closed.json\n";
+        var run = GameRun.Run(box, Play(script, seed: 1)).AssertCleanExit();
+
+        var locked = run.DumpFile("locked.json");
+        Assert.True(locked.Get("ShopPanel").Active);
+        Assert.True(locked.Get("UnlockButton").Active);
+        Assert.False(locked.Get("SelectButton").Active);
+        var unlocked = run.DumpFile("unlocked.json");
+        Assert.False(unlocked.Get("UnlockButton").Active);
+        Assert.True(unlocked.Get("SelectButton").Active);
+        Assert.Equal("20", unlocked.Get("ShopPanel/Wallet/Gold").Text); // nothing was charged
+        Assert.False(run.DumpFile("closed.json").Get("ShopPanel").Active);
+
+        var prefs = PrefsFile.ReadAll(box.DataDir);
+        Assert.Equal(1, PrefsFile.Int(prefs, "Unlocked Color1"));
+        Assert.Equal(1, PrefsFile.Int(prefs, "Player Color"));
+        Assert.Equal(20, PrefsFile.Int(prefs, "_goldCount"));
+        Assert.Equal("Buy Skin 1", run.Events.Single(e => e.Name == "Buy Skin").Values["Buy Skin"]);
+        Assert.Equal(2, run.Events.Count(e => e.Name == "Enter_Shop"));
     }
 }

@@ -48,7 +48,7 @@ public readonly struct AnimatorStateInfo
 /// </summary>
 public sealed class Animator : Component
 {
-    enum Group { Position, Rotation, Scale, Color, Fill, Active, Custom }
+    enum Group { Position, Rotation, Scale, Color, Fill, Active, Custom, GroupAlpha }
 
     sealed class Binding
     {
@@ -56,6 +56,7 @@ public sealed class Animator : Component
         public Transform? Target;
         public IColorTarget? ColorTarget;
         public Image? Image;
+        public CanvasGroup? CanvasGroup;
         public object? Component;
         public ClipCurve? Custom;
         public int FirstChannel;
@@ -460,6 +461,7 @@ public sealed class Animator : Component
         <= AnimatedProperty.ColorA => (Group.Color, p - AnimatedProperty.ColorR),
         AnimatedProperty.FillAmount => (Group.Fill, 0),
         AnimatedProperty.Active => (Group.Active, 0),
+        AnimatedProperty.GroupAlpha => (Group.GroupAlpha, 0),
         _ => (Group.Custom, 0),
     };
 
@@ -501,6 +503,9 @@ public sealed class Animator : Component
             case Group.Fill:
                 b.Image = obj.GetComponent<Image>();
                 return b.Image != null;
+            case Group.GroupAlpha:
+                b.CanvasGroup = obj.GetComponent<CanvasGroup>();
+                return b.CanvasGroup != null;
             case Group.Custom:
                 foreach (var c in obj.Components)
                     if (curve.m_componentType!.IsInstanceOfType(c)) { b.Component = c; return true; }
@@ -599,6 +604,7 @@ public sealed class Animator : Component
             case Group.Color: b.ColorTarget!.Color = new Color(v[0], v[1], v[2], v[3]); break;
             case Group.Fill: b.Image!.FillAmount = v[0]; break;
             case Group.Active: t.SceneObject.SetActive(v[0] >= 0.5f); break;
+            case Group.GroupAlpha: b.CanvasGroup!.Alpha = v[0]; break;
             case Group.Custom: b.Custom!.m_setter!(b.Component!, v[0]); break;
         }
     }
@@ -618,6 +624,7 @@ public sealed class Animator : Component
             }
             case Group.Fill: return b.Image!.FillAmount;
             case Group.Active: return t.SceneObject.ActiveSelf ? 1f : 0f;
+            case Group.GroupAlpha: return b.CanvasGroup!.Alpha;
             default: return b.Custom!.m_getter!(b.Component!);
         }
     }

@@ -83,22 +83,36 @@ public sealed class PhysicsWorld : IFrameSystem
         m_world.BroadPhaseFilter = new TriggerFilter(this);
     }
 
-    /// <summary>Triggers only report: their pairs never become contacts.</summary>
+    /// <summary>Triggers only report, and layers set to ignore each other pass through: neither pair becomes a contact.</summary>
     sealed class TriggerFilter : IBroadPhaseFilter
     {
         readonly PhysicsWorld m_owner;
         public TriggerFilter(PhysicsWorld owner) => m_owner = owner;
-        public bool Filter(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
-            !(m_owner.IsTrigger(a) || m_owner.IsTrigger(b));
+        public bool Filter(IDynamicTreeProxy a, IDynamicTreeProxy b)
+        {
+            if (a is not RigidBodyShape sa || !m_owner.m_byShape.TryGetValue(sa, out var ca)) return true;
+            if (b is not RigidBodyShape sb || !m_owner.m_byShape.TryGetValue(sb, out var cb)) return true;
+            return !ca.IsTrigger && !cb.IsTrigger && m_owner.LayersCollide(ca.SceneObject.Layer, cb.SceneObject.Layer);
+        }
     }
 
-    bool IsTrigger(IDynamicTreeProxy proxy) =>
-        proxy is RigidBodyShape s && m_byShape.TryGetValue(s, out var c) && c.IsTrigger;
+    readonly bool[] m_ignored = new bool[32 * 32];
+
+    /// <summary>Whether colliders on objects of two layers (0..31) push each other; triggers between them still report.</summary>
+    public void IgnoreLayerCollision(int a, int b, bool ignore = true)
+    {
+        if ((uint)a >= 32 || (uint)b >= 32) throw new ArgumentOutOfRangeException(nameof(a), "Layers are 0..31.");
+        m_ignored[a * 32 + b] = ignore;
+        m_ignored[b * 32 + a] = ignore;
+    }
+
+    public bool LayersCollide(int a, int b) => (uint)a >= 32 || (uint)b >= 32 || !m_ignored[a * 32 + b];
 
     void IFrameSystem.Reset()
     {
         m_byShape.Clear(); m_byId.Clear(); m_statics.Clear(); m_triggers.Clear(); m_bodies.Clear(); m_joints.Clear();
         m_previousPairs.Clear(); m_currentPairs.Clear();
+        Array.Clear(m_ignored);
         m_accumulator = 0;
         m_world.Dispose();
         CreateWorld();
@@ -284,7 +298,8 @@ public sealed class PhysicsWorld : IFrameSystem
         if (c.m_owner != null)
         {
             c.m_owner.m_colliders.Remove(c);
-            if (body.Shapes.Contains(shape)) body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+            // The shape is on this body since it was attached (no Contains: it would allocate an enumerator).
+            if (body.IsValid && shape.RigidBody == body) body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
         }
         else
         {

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Kalvora.Platform.Core;
 
@@ -14,9 +13,12 @@ public sealed class CameraMovement : Component
     public bool shaking;
     public Vector3 lastTarget;
 
+    Vector3 m_shakeOrigin;
+    float m_shakeLeft, m_shakeAmount;
+
     protected internal override void OnLateUpdate()
     {
-        if (shaking) return;
+        if (shaking) { StepShake(); return; }
         float dt = GameTime.DeltaTime;
         if (camTarget != null && !camTarget.SceneObject.IsDestroyed)
         {
@@ -34,19 +36,29 @@ public sealed class CameraMovement : Component
 
     public Vector3 GetTargetPosition() => lastTarget;
 
-    public IEnumerator Shake(float duration, float amount)
+    /// <summary>
+    /// Jolts the camera by a random offset every frame for <paramref name="duration"/> seconds, each axis up
+    /// to <paramref name="amount"/> from where it is, then puts it back where the shake began.
+    /// </summary>
+    public void Shake(float duration, float amount)
     {
-        var original = Transform.Position;
+        if (!shaking) m_shakeOrigin = Transform.Position;
         shaking = true;
-        float elapsed = 0;
-        while (elapsed < duration)
+        m_shakeLeft = duration;
+        m_shakeAmount = amount;
+        StepShake();
+    }
+
+    void StepShake()
+    {
+        if (m_shakeLeft <= 0)
         {
-            Transform.Position += new Vector3(GameRandom.Range(-1f, 1f), GameRandom.Range(-1f, 1f), GameRandom.Range(-1f, 1f)) * amount;
-            elapsed += GameTime.DeltaTime;
-            yield return null;
+            Transform.Position = m_shakeOrigin;
+            shaking = false;
+            return;
         }
-        Transform.Position = original;
-        shaking = false;
+        Transform.Position += new Vector3(GameRandom.Range(-1f, 1f), GameRandom.Range(-1f, 1f), GameRandom.Range(-1f, 1f)) * m_shakeAmount;
+        m_shakeLeft -= GameTime.DeltaTime;
     }
 
     /// <summary>A critically damped spring towards a target that reaches it in about <paramref name="smoothTime"/> seconds.</summary>

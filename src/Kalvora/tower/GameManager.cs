@@ -52,6 +52,7 @@ public sealed class GameManager : Component
 
     protected internal override void OnUpdate()
     {
+        if (m_scoreDelay >= 0 && (m_scoreDelay -= GameTime.DeltaTime) < 0) ShowScore();
         if (In.GetMouseButtonDown(0) && !PointerOverInterface())
         {
             if (!started && !(shopPanel?.ActiveSelf ?? false)) StartGame();
@@ -96,17 +97,37 @@ public sealed class GameManager : Component
 
     public void TryAd() => AdManager.ShowInterstitial();
 
+    float m_scoreDelay = -1;
+    string[] m_scoreStrings = Array.Empty<string>();
+
+    /// <summary>
+    /// Makes the score texts of a level ahead, and has the renderer lay each out once, so smashing
+    /// allocates nothing.
+    /// </summary>
+    public void PrepareScores(int highest)
+    {
+        m_scoreStrings = new string[highest / 10 + 2];
+        var renderer = Kalvora.Platform.Render.Graphics.Renderer;
+        for (int i = 0; i < m_scoreStrings.Length; i++)
+        {
+            m_scoreStrings[i] = (i * 10).ToString();
+            foreach (var t in scoreTexts) if (t != null) renderer.MeasureText(t.Font, m_scoreStrings[i], t.FontSize, t.CharacterSpacing);
+        }
+    }
+
     public void AddPoints(int points)
     {
         score += points;
-        StartRoutine(ShowScore());
+        scoreAnim?.SetTrigger("Effect");
+        m_scoreDelay = 0.16666667f;
     }
 
-    IEnumerator ShowScore()
+    void ShowScore()
     {
-        scoreAnim?.SetTrigger("Effect");
-        yield return Wait.Seconds(0.16666667f);
-        var text = score == 0 ? "" : score.ToString();
+        string text;
+        if (score == 0) text = "";
+        else if (score % 10 == 0 && score / 10 < m_scoreStrings.Length) text = m_scoreStrings[score / 10];
+        else text = score.ToString();
         foreach (var t in scoreTexts) if (t != null) t.Value = text;
     }
 

@@ -120,6 +120,8 @@ public sealed class LevelGenerator : Component
         SceneObject.FindFirst<FinishLine>()?.PlayConfetti();
         if (manager != null)
         {
+            // A level won before the first tap (one platform) still clears the title away.
+            if (!manager.started) manager.startPanel?.SetTrigger("Fade out");
             manager.gameOver = true;
             manager.gamePanel?.SetBool("Show", false);
             if (GameData.IsPlaying == 1) manager.win?.Play();

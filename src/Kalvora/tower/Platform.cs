@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Kalvora.Platform.Core;
 using Kalvora.Platform.Physics;
@@ -25,6 +24,7 @@ public sealed class Platform : Component
     public SceneObject[] obstacles = Array.Empty<SceneObject>();
     public bool move;
     bool m_broken;
+    float m_moveDelayLeft = -1, m_vanishLeft = -1;
 
     protected internal override void OnEnabled() => s_all.Add(this);
     protected internal override void OnDisabled() => s_all.Remove(this);
@@ -42,19 +42,15 @@ public sealed class Platform : Component
         SceneObject.FindFirst<GameManager>()?.AddPoints(10);
         SceneObject.Destroy(center);
         center = null;
-        StartRoutine(SlideApart());
-    }
-
-    IEnumerator SlideApart()
-    {
-        yield return Wait.Seconds(moveDelay);
-        move = true;
-        yield return Wait.Seconds(1f);
-        SceneObject.Destroy(SceneObject);
+        m_moveDelayLeft = moveDelay;
     }
 
     protected internal override void OnUpdate()
     {
+        float dt = GameTime.DeltaTime;
+        // Timed here rather than in a routine, so that a smash allocates nothing.
+        if (m_moveDelayLeft >= 0 && (m_moveDelayLeft -= dt) < 0) { move = true; m_vanishLeft = 1f; }
+        if (m_vanishLeft >= 0 && (m_vanishLeft -= dt) < 0) SceneObject.Destroy(SceneObject);
         if (!move) return;
         float step = moveSpeed * GameTime.DeltaTime;
         if (left != null) left.LocalPosition += new Vector3(-step, 0, 0);
@@ -86,7 +82,7 @@ public sealed class Platform : Component
             var pieces = layerFractured(null);
             pieces.Transform.Position = Transform.Position;
             pieces.Transform.Rotation = Transform.Rotation;
-            pieces.AddComponent<Remove>();
+            if (pieces.GetComponent<Debris>() == null) pieces.AddComponent<Remove>();
         }
         SceneObject.Destroy(SceneObject);
     }

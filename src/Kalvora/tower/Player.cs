@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Kalvora.Hub;
 using Kalvora.Platform.Animation;
@@ -17,7 +16,7 @@ namespace Kalvora.Tower;
 public sealed class Player : Component, ITriggerHandler
 {
     public Rigidbody rb;
-    public float bulletSpeed = 16f;
+    public float bulletSpeed = 13f;
     public float jumpForce = 6.5f;
     public float stretchAmount = 0.025f;
     public Transform mesh;
@@ -35,6 +34,8 @@ public sealed class Player : Component, ITriggerHandler
     public CameraMovement cam;
     public Animator bulletAnim;
     public AudioSource jumpAudio;
+    /// <summary>The crunch of a smashed centre.</summary>
+    public AudioSource smashAudio;
     public GameManager manager;
 
     public bool bullet;
@@ -46,6 +47,8 @@ public sealed class Player : Component, ITriggerHandler
     public bool animPlaying;
     public float yMin;
     public bool prepareBreak;
+    float m_glowLeft, m_bounceLeft, m_rendererLeft;
+    bool m_rendererVisible = true;
 
     protected internal override void OnEnabled()
     {
@@ -61,6 +64,11 @@ public sealed class Player : Component, ITriggerHandler
         float alpha = reuseAlpha ? normal.Color.A : color.A;
         normal.Color = color.WithAlpha(alpha);
         if (glow != null) glow.Emission = color.Scaled(0.9f);
+        if (line != null)
+        {
+            line.StartColor = color.WithAlpha(0.8f);
+            line.EndColor = color.WithAlpha(0f);
+        }
     }
 
     public void Go()
@@ -102,18 +110,36 @@ public sealed class Player : Component, ITriggerHandler
             else
             {
                 if (rb != null) rb.IsKinematic = false;
-                StartRoutine(Glow());
+                StartGlow();
                 fullForce = true;
                 prepareBreak = false;
             }
         }
+        RunTimers(GameTime.DeltaTime);
     }
 
-    IEnumerator Glow()
+    // The glow, the bounce and the bullet's hiding are timed here rather than in routines, so that
+    // play allocates nothing.
+    void RunTimers(float dt)
+    {
+        if (m_glowLeft > 0 && (m_glowLeft -= dt) <= 0) EndGlow();
+        if (m_bounceLeft > 0 && (m_bounceLeft -= dt) <= 0)
+        {
+            if (meshAnimator != null) meshAnimator.Enabled = false;
+            animPlaying = false;
+        }
+        if (m_rendererLeft > 0 && (m_rendererLeft -= dt) <= 0 && rend != null) rend.Visible = m_rendererVisible;
+    }
+
+    void StartGlow()
     {
         if (rb != null) rb.Velocity = new Vector3(0, -force, 0);
         if (rend != null && glow != null) rend.Material = glow;
-        yield return Wait.Seconds(glowTime);
+        m_glowLeft = MathF.Max(glowTime, 1e-4f);
+    }
+
+    void EndGlow()
+    {
         if (rend != null && normal != null) { rend.Material = normal; UpdateColor(true); }
         wait = false;
         HideTrail();
@@ -139,7 +165,7 @@ public sealed class Player : Component, ITriggerHandler
         if (!fullForce || (manager != null && manager.gameOver))
         {
             // After the win the ball only bounces: the level is already counted.
-            StartRoutine(Bounce());
+            Bounce();
             return;
         }
         if (prepareBreak || other.Transform.Parent?.SceneObject.Tag == "Fractured") return;
@@ -147,7 +173,12 @@ public sealed class Player : Component, ITriggerHandler
         if (tag == "Breakable")
         {
             other.SceneObject.GetComponentInParent<Platform>()?.BreakCenter();
-            if (cam != null) cam.StartRoutine(cam.Shake(0.1f, 0.15f));
+            cam?.Shake(0.1f, 0.15f);
+            if (GameData.IsPlaying == 1 && smashAudio != null)
+            {
+                smashAudio.Pitch = GameRandom.Range(0.9f, 1.15f);
+                smashAudio.Play();
+            }
             powerup?.AddPower();
             return;
         }
@@ -158,7 +189,7 @@ public sealed class Player : Component, ITriggerHandler
     {
         if (IsDestroyed) return;
         manager?.ReloadScene(1);
-        if (cam != null) cam.StartRoutine(cam.Shake(0.1f, 0.2f));
+        cam?.Shake(0.1f, 0.2f);
         if (explosion != null)
         {
             var boom = explosion(null);
@@ -167,16 +198,14 @@ public sealed class Player : Component, ITriggerHandler
         SceneObject.Destroy(SceneObject);
     }
 
-    IEnumerator Bounce()
+    void Bounce()
     {
         animPlaying = true;
         if (meshAnimator != null) { meshAnimator.Enabled = true; meshAnimator.SetTrigger("Play"); }
         PaintEffect();
         if (rb != null) rb.Velocity = new Vector3(0, jumpForce, 0);
         if (GameData.IsPlaying == 1) jumpAudio?.Play();
-        yield return Wait.Seconds(0.5f);
-        if (meshAnimator != null) meshAnimator.Enabled = false;
-        animPlaying = false;
+        m_bounceLeft = 0.5f;
     }
 
     public void PaintEffect()
@@ -188,8 +217,9 @@ public sealed class Player : Component, ITriggerHandler
         var splat = paintSplats[index](null);
         var z = splat.Transform.Position.Z;
         splat.Transform.Position = new Vector3(hit.Point.X, hit.Point.Y + 0.02f, z);
-        splat.Transform.SetParent(hit.Transform, keepWorldPosition: true);
-        splat.GetComponent<Paint>()?.SetColor(color);
+        var paint = splat.GetComponent<Paint>();
+        paint?.StickTo(hit.Transform);
+        paint?.SetColor(color);
     }
 
     public bool PaintClose()
@@ -212,7 +242,8 @@ public sealed class Player : Component, ITriggerHandler
         bullet = state;
         bulletAnim?.SetBool("Show", state);
         if (cam != null) cam.smoothness = state ? cam.smoothness / 10 : cam.smoothness * 10;
-        StartRoutine(ShowRenderer(!state));
+        m_rendererVisible = !state;
+        m_rendererLeft = 0.2f;
         if (rb != null) rb.UseGravity = !state;
         if (state)
         {
@@ -221,12 +252,6 @@ public sealed class Player : Component, ITriggerHandler
             wasBullet = true;
         }
         else RemoveSurroundingPlatforms();
-    }
-
-    IEnumerator ShowRenderer(bool visible)
-    {
-        yield return Wait.Seconds(0.2f);
-        if (rend != null) rend.Visible = visible;
     }
 
     public void RemoveSurroundingPlatforms()

@@ -47,10 +47,21 @@ public sealed class PlayerShop : Component
         player.UpdateColor(true);
     }
 
+    bool m_wasOpen;
+
     protected internal override void OnUpdate()
     {
         bool open = manager?.shopPanel?.ActiveSelf ?? false;
         if (preview != null && preview.ActiveSelf != open) preview.SetActive(open);
+        // Leaving the shop on a colour not owned puts the ball back in the colour it plays with.
+        if (m_wasOpen && !open && !TowerWallet.IsUnlocked(current))
+        {
+            current = Math.Clamp(Prefs.GetInt(PlayerColorKey, 0), 0, Math.Max(0, colors.Length - 1));
+            if (!TowerWallet.IsUnlocked(current)) current = 0;
+            ChangeDisplayedColor(current);
+            UpdateButtons();
+        }
+        m_wasOpen = open;
     }
 
     public void UpdateButtons()

@@ -11,7 +11,7 @@ public sealed class Powerup : Component
     public float effectSpeed = 1.5f;
     public float amount = 0.25f;
     public float removePower = 0.05f;
-    public float powerupLength = 3f;
+    public float powerupLength = 1.6f;
     public SceneObject bulletLight;
     public float targetFill;
     public Player player;

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Kalvora.Hub;
+using Kalvora.Platform.Audio;
 using Kalvora.Platform.Core;
 using Kalvora.Platform.Physics;
 using Kalvora.Platform.Render;
@@ -9,6 +11,21 @@ namespace Kalvora.Tower;
 /// <summary>The templates of the column: platforms, the finish, fracture bursts, paint splats and the ball's explosion.</summary>
 public static class TowerPieces
 {
+    /// <summary>Plays its object's sound once, after the other components have tuned it, when sound is on.</summary>
+    sealed class PlayIfSoundOn : Component
+    {
+        protected internal override void OnUpdate()
+        {
+            if (GameData.IsPlaying == 1) GetComponent<AudioSource>()?.Play();
+            Enabled = false;
+        }
+    }
+
+    /// <summary>Broken pieces bounce off the column but not off each other (cheaper, and nothing to allocate).</summary>
+    public const int DebrisLayer = 8;
+    /// <summary>Centres: their own pieces start inside them, so the two never collide.</summary>
+    public const int CentreLayer = 9;
+
     static float HalfWidth => (TowerArt.SlabWidth - TowerArt.CentreWidth) / 2 - 0.03f;
     static float HalfX => TowerArt.CentreWidth / 2 + 0.015f + HalfWidth / 2;
 
@@ -19,6 +36,7 @@ public static class TowerPieces
         var left = Part(root, "Left", new Vector3(-HalfX, 0, 0), TowerArt.Half, slab, new Vector3(HalfWidth, TowerArt.SlabHeight, TowerArt.SlabDepth), "Platform");
         var right = Part(root, "Right", new Vector3(HalfX, 0, 0), TowerArt.Half, slab, new Vector3(HalfWidth, TowerArt.SlabHeight, TowerArt.SlabDepth), "Platform");
         var centre = Part(root, "Center", Vector3.Zero, TowerArt.Centre, centreMat, new Vector3(TowerArt.CentreWidth, TowerArt.SlabHeight, TowerArt.SlabDepth), "Breakable");
+        centre.Layer = CentreLayer;
         var stripe = new SceneObject("Stripe", centre.Transform).AddComponent<MeshRenderer>();
         stripe.Mesh = TowerArt.CentreInset;
         stripe.Material = inset;
@@ -30,8 +48,8 @@ public static class TowerPieces
         platform.right = right.Transform;
         platform.center = centre;
         platform.obstacles = obstacles.ToArray();
-        platform.fractured = p => Burst(p, centreMat, 8, 0.9f, keepLonger: false);
-        platform.layerFractured = p => Burst(p, slab, 12, 2.2f, keepLonger: false, extra: centreMat);
+        platform.fractured = TowerPools.Centre;
+        platform.layerFractured = TowerPools.Whole;
         return root;
     }
 
@@ -66,17 +84,23 @@ public static class TowerPieces
         return o;
     }
 
-    /// <summary>Pieces flung out from a point with physics, under a parent tagged "Fractured"; they go after a few seconds.</summary>
-    public static SceneObject Burst(Transform parent, Material material, int count, float spread, bool keepLonger, Material extra = null)
+    /// <summary>
+    /// A reusable burst of pieces under a parent tagged "Fractured" (the ball ignores them at full force),
+    /// each a small box with its own rigid body, plus a puff of sparks.
+    /// </summary>
+    public static Debris Burst(Material material, int count, float spread, float life, Material extra = null)
     {
-        var root = new SceneObject("Fractured", parent);
+        var root = new SceneObject("Fractured");
         root.Tag = "Fractured";
+        var debris = root.AddComponent<Debris>();
+        debris.spread = spread;
+        debris.life = life;
+        debris.pieces = new Rigidbody[count];
+        debris.renderers = new MeshRenderer[count];
         for (int i = 0; i < count; i++)
         {
             var piece = new SceneObject("Piece", root.Transform);
-            float x = (i / (float)Math.Max(1, count - 1) - 0.5f) * spread;
-            piece.Transform.LocalPosition = new Vector3(x, GameRandom.Range(-0.08f, 0.08f), GameRandom.Range(-0.5f, 0.5f));
-            piece.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(GameRandom.Range(0f, 6.28f), GameRandom.Range(0f, 6.28f), 0);
+            piece.Layer = DebrisLayer;
             piece.Transform.LocalScale = new Vector3(GameRandom.Range(0.7f, 1.4f), GameRandom.Range(0.7f, 1.3f), GameRandom.Range(0.8f, 1.6f));
             var r = piece.AddComponent<MeshRenderer>();
             r.Mesh = TowerArt.Piece;
@@ -84,13 +108,12 @@ public static class TowerPieces
             piece.AddComponent<BoxCollider>().Size = new Vector3(0.22f, 0.2f, 0.24f);
             var rb = piece.AddComponent<Rigidbody>();
             rb.Mass = 0.2f;
-            rb.Velocity = new Vector3(MathF.Sign(x + 1e-3f) * GameRandom.Range(1.5f, 4.5f), GameRandom.Range(1f, 5f), GameRandom.Range(-3f, 3f));
-            rb.AngularVelocity = new Vector3(GameRandom.Range(-9f, 9f), GameRandom.Range(-9f, 9f), GameRandom.Range(-9f, 9f));
+            debris.pieces[i] = rb;
+            debris.renderers[i] = r;
         }
-        Effect(new SceneObject("Sparks", root.Transform), 18, new MinMax(2.5f, 5.5f), new MinMax(0.16f, 0.32f), new MinMax(0.3f, 0.55f),
-            Color.Lerp(material.Color, Color.White, 0.55f), gravity: 6, additive: true, playNow: true);
-        root.AddComponent<Remove>().longer = keepLonger;
-        return root;
+        debris.sparks = Effect(new SceneObject("Sparks", root.Transform), 18, new MinMax(2.5f, 5.5f), new MinMax(0.16f, 0.32f), new MinMax(0.3f, 0.55f),
+            Color.Lerp(material.Color, Color.White, 0.55f), gravity: 6, additive: true, playNow: false);
+        return debris;
     }
 
     /// <summary>A one-shot burst of soft particles in world space, drawn as camera-facing quads.</summary>
@@ -113,6 +136,7 @@ public static class TowerPieces
         system.SimulationSpace = SimulationSpace.World;
         system.ColorOverLifetime = Gradient.FadeOut(0.6f);
         system.Sprites = new[] { ParticleSprites.SoftDot };
+        system.Emit(0); // its particle pool is made now, not at the first burst
         if (!playNow) system.Stop(clear: true);
         obj.AddComponent<ParticleRenderer>().Additive = additive;
         return system;
@@ -148,9 +172,9 @@ public static class TowerPieces
         return root;
     }
 
-    public static SceneObject Splat(Transform parent, int index)
+    public static SceneObject Splat(int index)
     {
-        var root = new SceneObject("Splat", parent);
+        var root = new SceneObject("Splat");
         root.Tag = "Paint";
         root.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, GameRandom.Range(0f, 6.28f));
         var r = root.AddComponent<MeshRenderer>();
@@ -161,6 +185,7 @@ public static class TowerPieces
             Color.White, gravity: 8, additive: false, playNow: false);
         drops.Shape = ParticleShape.Cone(40, 0.05f, Vector3.UnitY);
         paint.particles = drops;
+        paint.SetColor(Color.White); // makes its material now rather than at the first splash
         return root;
     }
 
@@ -171,6 +196,10 @@ public static class TowerPieces
             ParticleColor.FromGradient(TowerArt.ConfettiGradient), gravity: 7, additive: false, playNow: true);
         Effect(new SceneObject("Flash", root.Transform), 10, new MinMax(0.5f, 2f), new MinMax(0.5f, 0.9f), new MinMax(0.2f, 0.35f),
             new Color(1f, 0.85f, 0.5f, 0.8f), gravity: 0, additive: true, playNow: true);
+        var boom = root.AddComponent<AudioSource>();
+        boom.Clip = AudioClips.Load(TowerSound.Smash);
+        root.AddComponent<Pitch>();   // a deeper, softer crunch each time
+        root.AddComponent<PlayIfSoundOn>();
         root.AddComponent<Remove>().longer = true;
         return root;
     }

@@ -36,6 +36,8 @@ public static class TowerScreen
         var levels = s_levels ?? Level.LoadTable();
         var background = levels.Length > 0 ? levels[Math.Clamp(Prefs.GetInt(LevelLoader.LevelKey, 0), 0, levels.Length - 1)].color : Color.White;
         PhysicsWorld.Current.Gravity = new Vector3(0, -24f, 0);
+        PhysicsWorld.Current.IgnoreLayerCollision(TowerPieces.DebrisLayer, TowerPieces.DebrisLayer);
+        PhysicsWorld.Current.IgnoreLayerCollision(TowerPieces.DebrisLayer, TowerPieces.CentreLayer);
         var slab = TowerArt.Slab(background);
         var centre = TowerArt.CentreMaterial(background);
         var inset = TowerArt.Inset(background);
@@ -81,6 +83,7 @@ public static class TowerScreen
         manager.lose = Source(audio, TowerSound.Lose, 0.9f);
         manager.win = Source(audio, TowerSound.Win, 0.8f);
         player.jumpAudio = Source(audio, TowerSound.Jump, 0.5f);
+        player.smashAudio = Source(audio, TowerSound.Smash, 0.8f);
 
         var powerup = ui.Canvas.AddComponent<Powerup>();
         powerup.barFill = ui.PowerFill;
@@ -120,6 +123,9 @@ public static class TowerScreen
         int fixedLength = Settings.GetInt(LengthSetting, 0);
         if (fixedLength > 0) generator.SetLength(fixedLength);
         genObj.SetActive(true);
+        // After the column: the pools' own random looks do not change the level a seed gives.
+        TowerPools.Build(slab, centre);
+        manager.PrepareScores(generator.GetLength() * 10);
 
         var controlsObj = new SceneObject("Controls");
         var controls = controlsObj.AddComponent<Controls>();
@@ -194,6 +200,7 @@ public static class TowerScreen
         halo.Mesh = TowerArt.Bullet;
         halo.Transform.LocalScale = new Vector3(1.7f, 2.4f, 1.7f);
         halo.Material = new Material("bullet halo", new Color(1f, 0.5f, 0.15f, 0.28f)) { Unlit = true };
+        bulletObj.AddComponent<BulletLight>();
         var sparks = bulletObj.AddComponent<BulletTrail>();
         sparks.trail = bulletObj.AddComponent<TrailRenderer>();
         sparks.trail.StartWidth = 0.7f;
@@ -211,12 +218,19 @@ public static class TowerScreen
         player.glow = glow;
         player.cam = cam;
         player.explosion = TowerPieces.Explosion;
-        player.paintSplats = new Func<Transform, SceneObject>[] { p => TowerPieces.Splat(p, 0), p => TowerPieces.Splat(p, 1), p => TowerPieces.Splat(p, 2) };
+        player.paintSplats = new Func<Transform, SceneObject>[] { _ => TowerPools.Splat(0), _ => TowerPools.Splat(1), _ => TowerPools.Splat(2) };
         player.bulletAnim = TowerAnimCamera.BulletGlow(bulletObj);
         player.color = TowerArt.BallColors[0];
         player.UpdateColor(false);
-        trail.StartColor = player.color.WithAlpha(0.8f);
-        trail.EndColor = player.color.WithAlpha(0);
+        var shadow = new SceneObject("BallShadow");
+        var shadowRenderer = shadow.AddComponent<MeshRenderer>();
+        shadowRenderer.Mesh = new MeshBuilder().Disc(Vector3.Zero, TowerArt.BallRadius * 1.1f, Vector3.UnitY, 24).Build("shadow");
+        shadowRenderer.Material = new Material("shadow", TowerArt.Ink.WithAlpha(0.3f)) { Unlit = true, Transparent = true };
+        shadow.AddComponent<BallShadow>().ball = ball.Transform;
+
+        // The trail shows only while a smash is under way.
+        trail.Visible = false;
+        trail.Emitting = false;
         return ball;
     }
 }
@@ -231,6 +245,67 @@ public sealed class FollowY : Component
         if (target == null || target.SceneObject.IsDestroyed) return;
         var p = Transform.Position;
         Transform.Position = new Vector3(p.X, target.Position.Y, p.Z);
+    }
+}
+
+/// <summary>A soft dark disc on whatever lies under the ball, smaller and fainter the higher the ball is.</summary>
+public sealed class BallShadow : Component
+{
+    public Transform ball;
+    MeshRenderer m_renderer;
+
+    protected internal override void OnLateUpdate()
+    {
+        m_renderer ??= GetComponent<MeshRenderer>();
+        if (ball == null || ball.SceneObject.IsDestroyed)
+        {
+            m_renderer.Visible = false;
+            return;
+        }
+        var from = ball.Position;
+        if (!Kalvora.Platform.Physics.Physics.Raycast(from, -Vector3.UnitY, out var hit, 6f) || hit.Collider.SceneObject.Layer == TowerPieces.DebrisLayer)
+        {
+            m_renderer.Visible = false;
+            return;
+        }
+        float height = MathF.Max(0, from.Y - hit.Point.Y - TowerArt.BallRadius);
+        float k = 1f / (1f + height * 0.9f);
+        m_renderer.Visible = true;
+        Transform.Position = hit.Point + new Vector3(0, 0.03f, 0); // over the paint
+        Transform.LocalScale = new Vector3(0.6f + 0.5f * k, 1, 0.6f + 0.5f * k);
+        m_renderer.Material.Color = TowerArt.Ink.WithAlpha(0.26f * k);
+    }
+}
+
+/// <summary>While the bullet shows, the scene's light warms towards its fire and brightens; it cools back after.</summary>
+public sealed class BulletLight : Component
+{
+    static readonly Color Fire = new(1f, 0.62f, 0.32f);
+    DirectionalLight m_light;
+    Color m_color;
+    float m_intensity;
+
+    protected internal override void OnEnabled()
+    {
+        m_light ??= SceneObject.FindFirst<DirectionalLight>();
+        if (m_light == null) return;
+        m_color = m_light.Color;
+        m_intensity = m_light.Intensity;
+    }
+
+    protected internal override void OnUpdate()
+    {
+        if (m_light == null) return;
+        float k = MathF.Min(1, GameTime.DeltaTime * 6);
+        m_light.Color = Color.Lerp(m_light.Color, Fire, k);
+        m_light.Intensity += (m_intensity * 1.25f - m_light.Intensity) * k;
+    }
+
+    protected internal override void OnDisabled()
+    {
+        if (m_light == null || m_light.IsDestroyed) return;
+        m_light.Color = m_color;
+        m_light.Intensity = m_intensity;
     }
 }
 

@@ -47,6 +47,7 @@ public sealed class TowerUi
         ui.PowerFill.FillAmount = 0;
 
         ui.Score = Ui.Label("Score", game.Transform, "", 92, Color.White, TextAlign.MiddleCenter, Bold).At(Ui.Top, new Vector2(300, 110), new Vector2(0, 190));
+        ui.Score.Wrap = false;
         ui.Score.ShadowColor = Ink.WithAlpha(0.35f);
         ui.Score.ShadowOffset = new Vector2(0, 5);
         ui.ScoreAnim = TowerAnim.Punch(ui.Score.SceneObject);
@@ -64,6 +65,7 @@ public sealed class TowerUi
         hint.Wrap = false; hint.BestFitMinSize = 14;
         var best = Ui.Label("Best", intro, TowerText.Get("tower_best") + "  " + GameData.Game1Score, 22, Ink.WithAlpha(0.8f), TextAlign.MiddleCenter, Bold).At(Ui.Top, new Vector2(300, 34), new Vector2(0, 240));
         best.Wrap = false;
+        Deco(Ui.Image("TapPill", intro, Art.RoundRect(32), Ink.WithAlpha(0.45f), ImageType.Sliced)).At(Ui.Bottom, new Vector2(400, 70), new Vector2(0, -185));
         var play = Ui.Label("TapToPlay", intro, TowerText.Get("tower_start"), 34, Color.White, TextAlign.MiddleCenter, Bold).At(Ui.Bottom, new Vector2(440, 60), new Vector2(0, -190));
         play.Wrap = false; play.BestFitMinSize = 16;
         play.OutlineColor = Ink.WithAlpha(0.35f);
@@ -75,12 +77,16 @@ public sealed class TowerUi
         ui.m_shop = shopButton;
         ui.ShopButton = shopButton.SceneObject;
         ui.StartPanel = TowerAnim.FadeOut(start);
-        var arrows = Ui.Label("Arrows", intro, "‹   ›", 64, Color.White.WithAlpha(0.8f), TextAlign.MiddleCenter, Bold).At(Ui.Bottom, new Vector2(300, 80), new Vector2(0, -270));
-        arrows.Wrap = false;
-        arrows.Transform.ScaleTo(new Vector3(1.25f, 1f, 1f), 0.8f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
+        // A drag hint: a track with arrows at both ends and a finger dot swinging along it.
+        var hintBar = Ui.Node("DragHint", intro).At(Ui.Bottom, new Vector2(260, 44), new Vector2(0, -280));
+        Deco(Ui.Image("Track", hintBar.Transform, Art.RoundRect(32), Color.White.WithAlpha(0.28f), ImageType.Sliced)).At(Ui.Center, new Vector2(200, 14));
+        Deco(Ui.Image("Left", hintBar.Transform, Art.Icon(IconKind.Back), Color.White.WithAlpha(0.9f))).At(Ui.Left, new Vector2(34, 34), Vector2.Zero, new Vector2(0, 0.5f));
+        Deco(Ui.Image("Right", hintBar.Transform, Art.Icon(IconKind.Play), Color.White.WithAlpha(0.9f))).At(Ui.Right, new Vector2(34, 34), Vector2.Zero, new Vector2(1, 0.5f));
+        var finger = Deco(Ui.Image("Finger", hintBar.Transform, Art.RoundRect(64), Color.White)).At(Ui.Center, new Vector2(30, 30), new Vector2(-70, 0));
+        finger.AddComponent<SwingX>();
 
         // Win panel.
-        var win = Ui.Node("WinPanel", root).At(Ui.Top, new Vector2(440, 280), new Vector2(0, 170), new Vector2(0.5f, 0));
+        var win = Ui.Node("WinPanel", root).At(Ui.Center, new Vector2(440, 280), new Vector2(0, 150));
         Deco(Ui.Image("Card", win.Transform, Art.Panel(), Color.White, ImageType.Sliced)).Fill();
         var done = Ui.Label("Title", win.Transform, TowerText.Get("tower_complete"), 40, Palette.Tower.Main, TextAlign.MiddleCenter, Bold).At(Ui.Top, new Vector2(400, 70), new Vector2(0, 36));
         done.Wrap = false; done.BestFitMinSize = 18;
@@ -124,6 +130,14 @@ public sealed class TowerUi
         Deco(Ui.Image("Arrow", back.Transform, Art.Icon(IconKind.Back))).At(Ui.Center, new Vector2(30, 30), new Vector2(-2, -3));
         back.AddComponent<BreakButton>();
 
+        // The score's digits at its own size and at the top of its punch, drawn once where nobody sees
+        // them: their glyphs are made now rather than at the first smashes.
+        var warm = Ui.Node("GlyphWarmup", root).At(Ui.TopLeft, new Vector2(10, 10), new Vector2(-400, -400), Vector2.Zero);
+        Ui.Label("Score", warm.Transform, "+0123456789", 92, Color.White.WithAlpha(0.01f), TextAlign.MiddleLeft, Bold).At(Ui.TopLeft, new Vector2(700, 120)).Wrap = false;
+        Ui.Label("Punch", warm.Transform, "+0123456789", 92 * 1.35f, Color.White.WithAlpha(0.01f), TextAlign.MiddleLeft, Bold).At(Ui.TopLeft, new Vector2(900, 160)).Wrap = false;
+        Ui.Label("Gold", warm.Transform, "+0123456789", 50, Color.White.WithAlpha(0.01f), TextAlign.MiddleLeft, Bold).At(Ui.TopLeft, new Vector2(400, 70)).Wrap = false;
+        warm.AddComponent<HideAfterFrames>();
+
         var fade = Deco(Ui.Image("Fade", root, null, Color.White)).Fill();
         ui.FadeAnim = TowerAnim.Fade(fade.SceneObject);
         return ui;
@@ -162,6 +176,25 @@ public sealed class TowerUi
         m_right.OnClick.AddListener(() => shop.Navigate(1));
         m_unlock.OnClick.AddListener(shop.Purchase);
         m_select.OnClick.AddListener(shop.Select);
+    }
+
+    /// <summary>Swings its object from side to side (the drag hint's finger).</summary>
+    sealed class SwingX : Component
+    {
+        Vector3 m_rest;
+        protected internal override void OnStart() => m_rest = Transform.LocalPosition + new Vector3(70, 0, 0);
+        protected internal override void OnUpdate()
+        {
+            float t = (float)GameTime.Time;
+            Transform.LocalPosition = m_rest + new Vector3(MathF.Sin(t * 2.6f) * 70f, 0, 0);
+        }
+    }
+
+    /// <summary>Hides its object after it has been drawn a couple of times.</summary>
+    sealed class HideAfterFrames : Component
+    {
+        int m_frames;
+        protected internal override void OnUpdate() { if (++m_frames > 3) SceneObject.SetActive(false); }
     }
 
     static T Deco<T>(T graphic) where T : Graphic { graphic.RaycastTarget = false; return graphic; }

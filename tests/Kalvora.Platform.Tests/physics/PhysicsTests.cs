@@ -90,6 +90,24 @@ public class PhysicsTests
     }
 
     [Fact]
+    public void Layers_set_to_ignore_each_other_pass_through_and_others_still_land()
+    {
+        var floor = Box("floor", new Vector3(0, -1, 0), new Vector3(10, 1, 10));
+        floor.Layer = 3;
+        var ghost = Box("ghost", new Vector3(-2, 1, 0), new Vector3(0.5f, 0.5f, 0.5f));
+        ghost.Layer = 4;
+        ghost.AddComponent<Rigidbody>();
+        var crate = Box("crate", new Vector3(2, 1, 0), new Vector3(0.5f, 0.5f, 0.5f));
+        crate.AddComponent<Rigidbody>();
+        PhysicsWorld.Current.IgnoreLayerCollision(3, 4);
+
+        for (int i = 0; i < 90; i++) Engine.Tick(Step);
+
+        Assert.True(ghost.Transform.Position.Y < -3f, "the ignored layer falls through the floor");
+        Assert.InRange(crate.Transform.Position.Y, -0.35f, -0.15f);
+    }
+
+    [Fact]
     public void A_kinematic_body_ignores_forces_and_gravity_until_it_is_released()
     {
         var o = Box("crate", Vector3.Zero, Vector3.One);

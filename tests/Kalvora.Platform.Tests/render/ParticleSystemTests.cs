@@ -180,6 +180,23 @@ public class ParticleSystemTests
     }
 
     [Fact]
+    public void Gravity_pulls_down_the_canvas_even_on_a_turned_and_scaled_local_emitter()
+    {
+        var canvas = Canvas.Create("ui", new Vector2(540, 960));
+        var obj = SceneObject.CreateUI("turned", canvas.Transform);
+        obj.Transform.LocalEulerAngles = new Vector3(0, 0, 90);
+        obj.Transform.LocalScale = new Vector3(2, 2, 1);
+        var ps = Make(p => { p.StartSpeed = 0f; p.StartLifetime = 5f; p.Gravity = new Vector3(0, 100, 0); }, obj);
+        ps.Emit(1);
+        ps.Simulate(1f);
+        // Back in canvas units, the fall is straight down the screen at the canvas's rate.
+        var toCanvas = obj.Transform.WorldMatrix * Matrix4x4.CreateScale(1f / canvas.ScaleFactor);
+        var fall = Vector3.TransformNormal(ps.Particles[0].Velocity, toCanvas);
+        Assert.Equal(0f, fall.X, 2);
+        Assert.Equal(100f, fall.Y, 2);
+    }
+
+    [Fact]
     public void A_rate_over_distance_lays_particles_along_the_path_the_emitter_took()
     {
         var trail = Make(p =>

@@ -18,8 +18,9 @@ sealed class TowerFixture : IDisposable
     public readonly HubFixture Hub = new();
     public const float Step = 1f / 60f;
 
-    public TowerFixture(int level = 0, int gold = 0)
+    public TowerFixture(int level = 0, int gold = 0, int length = 0)
     {
+        if (length > 0) Kalvora.Platform.Shell.Settings.Set(TowerScreen.LengthSetting, length.ToString());
         Scene3D.UseBackend(new NullRenderer3D());
         TowerScreen.Register();
         Prefs.SetInt(LevelLoader.LevelKey, level);
@@ -316,5 +317,70 @@ public class TowerPlayTests
         shop.Purchase();
         Assert.Equal(400 - shop.price, GameData.GoldCount);
         Assert.Equal(1, Prefs.GetInt("Unlocked Color2"));
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)] // the failing write is the best score, the gold, or the level number
+    public void A_win_whose_store_write_fails_keeps_none_of_its_changes(int failingWrite)
+    {
+        using var t = new TowerFixture(level: 2, gold: 50);
+        var memory = t.Hub.Store;
+        var faulty = new FaultInjectingStore(memory, 0);
+        Prefs.Use(faulty);
+        GameData.ResetForNewProcess();
+        faulty.FailAt = faulty.Writes + failingWrite;
+
+        TowerWallet.Win(40);
+
+        Prefs.Use(memory);
+        GameData.ResetForNewProcess();
+        Assert.Equal(50, GameData.GoldCount);
+        Assert.Equal(0, GameData.Game1Score);
+        Assert.Equal(2, Prefs.GetInt(LevelLoader.LevelKey));
+    }
+
+    [Fact]
+    public void A_purchase_whose_unlock_cannot_be_stored_keeps_the_gold()
+    {
+        using var t = new TowerFixture(gold: 400);
+        var memory = t.Hub.Store;
+        var faulty = new FaultInjectingStore(memory, 0);
+        Prefs.Use(faulty);
+        GameData.ResetForNewProcess();
+        faulty.FailAt = faulty.Writes + 2; // the gold is taken, then the unlock fails
+
+        Assert.False(TowerWallet.BuyColor(3, 150));
+
+        Prefs.Use(memory);
+        GameData.ResetForNewProcess();
+        Assert.Equal(400, GameData.GoldCount);
+        Assert.Equal(0, Prefs.GetInt("Unlocked Color3"));
+    }
+
+    [Fact]
+    public void A_bounce_among_more_than_three_splats_of_its_colour_adds_none()
+    {
+        using var t = new TowerFixture();
+        TowerFixture.Run(0.2f);
+        var ball = t.Ball;
+        var top = t.TopPlatform;
+        // Just landed on the top platform, over its centre.
+        t.Generator.GetLevel().Position -= new Vector3(top.Transform.Position.X, 0, 0);
+        Engine.Tick(TowerFixture.Step);
+        ball.rb.IsKinematic = true;
+        ball.Transform.Position = new Vector3(0, top.Transform.Position.Y + TowerArt.SlabHeight / 2 + 0.2f, 0);
+        int Count() => Kalvora.Tower.Paint.All.Count(p => Vector3.Distance(p.Transform.Position, ball.Transform.Position) < ball.paintDistance);
+        for (int i = 0; i < 6 && Count() <= 3; i++) ball.PaintEffect();
+        Assert.Equal(4, Count());
+        int before = Kalvora.Tower.Paint.All.Count;
+        Assert.True(ball.PaintClose());
+        ball.PaintEffect();
+        Assert.Equal(before, Kalvora.Tower.Paint.All.Count);
+
+        ball.color = TowerArt.BallColors[3]; // another colour paints again
+        ball.PaintEffect();
+        Assert.Equal(before + 1, Kalvora.Tower.Paint.All.Count);
     }
 }

@@ -17,14 +17,11 @@ public static class Scene3D
     }
 
     struct Sorted { public Renderer3D Renderer; public float Depth; }
-    sealed class FarFirst : IComparer<Sorted>
-    {
-        public int Compare(Sorted a, Sorted b) => b.Depth.CompareTo(a.Depth);
-    }
+    // A delegate made once: sorting with a comparer object would make one every frame.
+    static readonly Comparison<Sorted> s_farFirst = static (a, b) => b.Depth.CompareTo(a.Depth);
 
     static readonly List<Renderer3D> s_renderers = new();
     static Sorted[] s_transparent = new Sorted[256];
-    static readonly FarFirst s_farFirst = new();
     static readonly Drawer s_drawer = new();
     static bool s_hooked;
     static IRenderer3D? s_backend;
@@ -120,7 +117,7 @@ public static class Scene3D
             if (transparent == s_transparent.Length) Array.Resize(ref s_transparent, transparent * 2);
             s_transparent[transparent++] = new Sorted { Renderer = r, Depth = Vector3.DistanceSquared(r.SortPoint, view.CameraPosition) };
         }
-        Array.Sort(s_transparent, 0, transparent, s_farFirst);
+        s_transparent.AsSpan(0, transparent).Sort(s_farFirst);
         for (int i = 0; i < transparent; i++) s_transparent[i].Renderer.Draw(backend, view);
         Array.Clear(s_transparent, 0, transparent);
         backend.End(renderer);
