@@ -110,4 +110,23 @@ public class ArcheryTests
         Assert.False(info.Get("Levels page").Active);
         Assert.Equal("Frost", info.Get("Info page/Info/Name text").Text);
     }
+
+    [Fact]
+    public void The_tutorial_target_hit_by_an_arrow_leads_back_to_the_menu()
+    {
+        using var box = new Sandbox();
+        // Shots a little below the level line (the target stands low and near), until one strikes it.
+        var s = new StringBuilder("wait 1\ndump before.json\n");
+        foreach (int dy in new[] { -66, -60, -72, -54, -78, -48, -84, -63 })
+            s.Append(CultureInfo.InvariantCulture, $"drag 500,400 500,{400 + dy} 0.15\nwait 0.5\n");
+        s.Append("wait 2.5\ndump after.json\n");
+        var o = Play(s.ToString());
+        o.Scene = "tutorial";
+        var run = GameRun.Run(box, o).AssertCleanExit();
+
+        var before = run.DumpFile("before.json");
+        Assert.True(before.Get("Tutorial target/hand").Active);
+        Assert.False(before.Get("Pause screen").Active);
+        Assert.Equal(Menu, run.DumpFile("after.json").Screen);
+    }
 }

@@ -43,6 +43,7 @@ public static class ArcheryLevelScreen
         followCam.BackgroundBottom = ArcheryArt.SkyBottom;
         followCam.FogColor = ArcheryArt.SkyBottom.WithAlpha(0.9f);
         followCam.FogStart = 40; followCam.FogEnd = 140;
+        followCam.Enabled = false; // on only while the kill camera runs
         manager.followCamera = followCam;
         manager.followArrow = follow.AddComponent<FollowArrow>();
 
@@ -82,6 +83,12 @@ public static class ArcheryLevelScreen
         manager.victoryPanel = EndPanel(root, "Victory panel", ArcheryText.Get("victory"), Palette.Green, manager, victory: true, out manager.victoryPanelGroup);
         manager.defeatPanel = EndPanel(root, "Defeat panel", ArcheryText.Get("defeat"), Palette.Red, manager, victory: false, out manager.defeatPanelGroup);
         manager.coinsText = ArcheryUi.Label("Coins text", root, "", 44, Color.Hex("#FFD23F")).At(Ui.Center, new Vector2(300, 60), new Vector2(0, 20));
+        // Panels start hidden (the tutorial's manager leaves them as they are built).
+        manager.skipText.SetActive(false);
+        manager.pausePanel.SetActive(false);
+        manager.victoryPanel.SetActive(false);
+        manager.defeatPanel.SetActive(false);
+        manager.coinsText.SceneObject.SetActive(false);
         var spawnerObj = rig.SceneObject;
         spawnerObj.SetActive(false);
         var spawner = spawnerObj.AddComponent<Spawner>();
@@ -213,7 +220,7 @@ public static class ArcheryLevelScreen
         faceR.Material = new Material("target", Color.White) { Gloss = 0.3f };
         face.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
         var box = face.AddComponent<BoxCollider>();
-        box.Size = new Vector3(0.3f, 2.2f, 2.2f);
+        box.Size = new Vector3(2.2f, 0.3f, 2.2f); // thin along the disc's axis, which the turn lays along X
         var t = target.AddComponent<Tutorial>();
         t.manager = manager;
         t.audioSource = target.AddComponent<Kalvora.Platform.Audio.AudioSource>();

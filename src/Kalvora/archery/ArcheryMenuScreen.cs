@@ -22,6 +22,7 @@ public static class ArcheryMenuScreen
         var standAt = new Vector3(12, 0, 6);
         var eye = standAt + new Vector3(6.4f, 2.5f, 0.4f);
         camera.Transform.SetParent(null);
+        camera.FieldOfView = 44;
         camera.Transform.Position = eye;
         // Looking back towards the tower, with the stand on the left of the view and room for the menu on the right.
         camera.Transform.Rotation = Arrow.Facing(standAt + new Vector3(0, 1.35f, -2.5f) - eye);
@@ -81,9 +82,6 @@ public static class ArcheryMenuScreen
             cell.OnClick.AddListener(() => menu.openSceneIndex(n));
             menu.levelButtons[i] = cell;
         }
-        ArcheryUi.Button("Info button", levels.Transform, Palette.Violet, ArcheryText.Get("info"), Ui.BottomLeft, new Vector2(150, 52), new Vector2(95, -40), menu.archerInfo);
-        menu.infoButtonText = levels.Transform.Find("Info button/Text").SceneObject.GetComponent<Text>();
-        menu.infoButtonText.SceneObject.Name = "Info button text";
 
         // Information page: the archer's story in place of the levels.
         var info = Ui.Node("Info page", root).Fill();
@@ -106,6 +104,9 @@ public static class ArcheryMenuScreen
         var buy = ArcheryUi.Button("Buy button", selection.Transform, Palette.Amber, ArcheryText.Get("buy"), Ui.Bottom, new Vector2(200, 62), new Vector2(-50, -10), menu.buyCharacter, IconKind.Coin);
         menu.buyCharacterButton = buy.SceneObject;
         menu.priceLabel = ArcheryUi.Label("Price label", selection.Transform, "", 28, Color.Hex("#FFE066")).At(Ui.Bottom, new Vector2(100, 62), new Vector2(110, -10));
+        // The information button swaps the levels for the archer's story and back, so it stays with the archer.
+        var infoButton = ArcheryUi.Button("Info button", selection.Transform, Palette.Violet, ArcheryText.Get("info"), Ui.TopLeft, new Vector2(130, 48), new Vector2(-10, 60), menu.archerInfo);
+        menu.infoButtonText = infoButton.Transform.Find("Text").SceneObject.GetComponent<Text>();
         var warning = ArcheryUi.Label("Character warning", root, ArcheryText.Get("buy_first"), 26, Color.Hex("#FFE066")).At(Ui.Center, new Vector2(520, 44), new Vector2(-140, 140));
         warning.OutlineColor = ArcheryUi.Ink.WithAlpha(0.6f);
         menu.characterWarning = warning.SceneObject;
