@@ -107,7 +107,7 @@ public static class ArcheryAnim
         return a;
     }
 
-    /// <summary>A popup shown while "visible": it pops in and fades out again on real time (the game may be stopped); hidden, it lets taps through.</summary>
+    /// <summary>A popup shown while "visible": it pops in and fades out again on real time (the game may be stopped). Who sets "visible" also sets whether it takes taps (<see cref="SetPopupTaps"/>).</summary>
     public static Animator Popup(SceneObject panel)
     {
         var group = panel.AddComponent<CanvasGroup>();
@@ -115,11 +115,11 @@ public static class ArcheryAnim
         group.BlocksRaycasts = false;
         var c = new AnimatorController().AddBool("visible");
         var hidden = c.AddState("Hidden", new AnimationClip("hidden", length: 0.2f)
-            .Float<CanvasGroup>("", "alpha", g => g.Alpha, (g, v) => { g.Alpha = v; g.BlocksRaycasts = false; g.Interactable = false; }, new Key<float>(0, 1), new Key<float>(0.2f, 0)));
+            .Float<CanvasGroup>("", "alpha", g => g.Alpha, (g, v) => g.Alpha = v, new Key<float>(0, 1), new Key<float>(0.2f, 0)));
         var off = c.AddState("Off", new AnimationClip("off", loop: true, length: 1f)
-            .Float<CanvasGroup>("", "alpha", g => g.Alpha, (g, v) => { g.Alpha = v; g.BlocksRaycasts = false; g.Interactable = false; }, new Key<float>(0, 0), new Key<float>(1, 0)));
+            .Float<CanvasGroup>("", "alpha", g => g.Alpha, (g, v) => g.Alpha = v, new Key<float>(0, 0), new Key<float>(1, 0)));
         var shown = c.AddState("Shown", new AnimationClip("shown", length: 0.35f)
-            .Float<CanvasGroup>("", "alpha", g => g.Alpha, (g, v) => { g.Alpha = v; g.BlocksRaycasts = true; g.Interactable = true; }, new Key<float>(0, 0), new Key<float>(0.2f, 1))
+            .Float<CanvasGroup>("", "alpha", g => g.Alpha, (g, v) => g.Alpha = v, new Key<float>(0, 0), new Key<float>(0.2f, 1))
             .Scale("", new Key<Vector3>(0, new Vector3(0.8f, 0.8f, 1)), new Key<Vector3>(0.35f, Vector3.One, Ease.OutBack)));
         c.DefaultState = off;
         off.To(shown).When("visible");
@@ -129,6 +129,15 @@ public static class ArcheryAnim
         a.UpdateMode = AnimatorUpdateMode.UnscaledTime;
         a.Controller = c;
         return a;
+    }
+
+    /// <summary>Whether a popup made by <see cref="Popup"/> takes taps (while shown) or lets them through.</summary>
+    public static void SetPopupTaps(Animator popup, bool on)
+    {
+        var g = popup?.GetComponent<CanvasGroup>();
+        if (g == null) return;
+        g.BlocksRaycasts = on;
+        g.Interactable = on;
     }
 
     public static void Pulse(Transform t, float scale = 1.08f, float seconds = 0.7f) =>

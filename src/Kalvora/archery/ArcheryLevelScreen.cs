@@ -118,14 +118,16 @@ public static class ArcheryLevelScreen
         root.SceneObject.SetActive(true);
     }
 
+    /// <summary>A special arrow's button: a round frame, the arrow's picture as the button, and its cooldown bar beneath.</summary>
     static SceneObject SpecialArrowButton(Transform parent)
     {
         var frame = Ui.Image("special arrow", parent, Art.CircleButton(Palette.Violet, 96), Color.White).At(Ui.Center, new Vector2(92, 92));
-        var bar = Ui.Image("loading bar", frame.Transform, Art.CircleButton(Palette.Amber, 96), Color.White, ImageType.Filled).At(Ui.Center, new Vector2(92, 92));
-        bar.FillMethod = FillMethod.Radial360;
+        var track = Ui.Image("track", frame.Transform, Art.ProgressTrack(20), new Color(0, 0, 0, 0.35f), ImageType.Sliced).At(Ui.Bottom, new Vector2(84, 14), new Vector2(0, 16));
+        track.RaycastTarget = false;
+        var bar = Ui.Image("loading bar", frame.Transform, Art.ProgressFill(Palette.Amber, 16), Color.White, ImageType.Filled).At(Ui.Bottom, new Vector2(80, 10), new Vector2(0, 14));
+        bar.FillMethod = FillMethod.Horizontal;
         bar.RaycastTarget = false;
-        var face = Ui.Button("button", frame.Transform, Art.CircleButton(Palette.Blue, 96), Color.White).At(Ui.Center, new Vector2(76, 76));
-        ArcheryUi.NoHit(Ui.Image("Icon", face.Transform, Art.Icon(IconKind.Star))).At(Ui.Center, new Vector2(44, 44));
+        Ui.Button("button", frame.Transform, Art.Icon(IconKind.Star), Color.White).At(Ui.Center, new Vector2(58, 58), new Vector2(0, -4));
         var deselect = Ui.Image("deselect icon", frame.Transform, Art.CircleButton(Palette.Red, 48), Color.White).At(Ui.TopRight, new Vector2(30, 30), new Vector2(-4, 4));
         ArcheryUi.NoHit(Ui.Image("x", deselect.Transform, Art.Icon(IconKind.Close))).At(Ui.Center, new Vector2(18, 18));
         deselect.RaycastTarget = false;

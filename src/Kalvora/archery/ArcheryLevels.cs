@@ -37,7 +37,7 @@ public static class ArcheryLevels
             d.characters.Add(Character("Robin", 0, Color.Hex("#2F9E6E"), Color.Hex("#6B4A2B"), 3, "robin_info"));
             d.characters.Add(Character("Frost", 300, Color.Hex("#3F8CE0"), Color.Hex("#E8F4FF"), 0, "frost_info"));
             d.characters.Add(Character("Blaze", 800, Color.Hex("#E0563F"), Color.Hex("#2E2233"), 2, "blaze_info"));
-            d.specialArrows.Add(new specialArrow { arrow = ArcheryPool.Pooled(arrowTypes.Freeze, () => ArcheryPieces.Arrow(arrowTypes.Freeze, d)), image = Art.Icon(IconKind.Star), requiredCharacter = 1, delay = 8f, lineColor = ArcheryArt.Ice });
+            d.specialArrows.Add(new specialArrow { arrow = ArcheryPool.Pooled(arrowTypes.Freeze, () => ArcheryPieces.Arrow(arrowTypes.Freeze, d)), image = Art.Icon(IconKind.StarGold), requiredCharacter = 1, delay = 8f, lineColor = ArcheryArt.Ice });
             d.specialArrows.Add(new specialArrow { arrow = ArcheryPool.Pooled(arrowTypes.Explode, () => ArcheryPieces.Arrow(arrowTypes.Explode, d)), image = Art.Icon(IconKind.Bomb), requiredCharacter = 2, delay = 12f, lineColor = Color.Hex("#FF8A3D") });
             foreach (var k in Kinds)
             {

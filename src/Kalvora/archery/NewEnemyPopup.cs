@@ -30,6 +30,7 @@ public sealed class NewEnemyPopup : Component
     IEnumerator Open()
     {
         popupAnimator?.SetBool("visible", true);
+        ArcheryAnim.SetPopupTaps(popupAnimator, true);
         if (view != null)
         {
             if (view.bigImage != null && bigImage != null) view.bigImage.Sprite = bigImage;
@@ -38,7 +39,8 @@ public sealed class NewEnemyPopup : Component
             if (view.stats != null && enemy != null) view.stats.Value = Stats(enemy);
         }
         yield return Wait.Seconds(1f);
-        GameTime.TimeScale = 0;
+        // Closed within that second, the popup is gone: time must not stop behind it with nothing to close.
+        if (popupAnimator == null || popupAnimator.GetBool("visible")) GameTime.TimeScale = 0;
         SceneObject.Destroy(SceneObject);
     }
 

@@ -152,5 +152,6 @@ public sealed class Spawner : Component
     {
         GameTime.TimeScale = 1;
         newEnemyPopupAnimator?.SetBool("visible", false);
+        ArcheryAnim.SetPopupTaps(newEnemyPopupAnimator, false);
     }
 }

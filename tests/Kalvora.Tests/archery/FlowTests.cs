@@ -237,6 +237,30 @@ public class LevelFlowTests
         Assert.False(close.IsDestroyed);
     }
 
+    [Theory]
+    [InlineData(0.5f, 1f)]  // closed within the first second: time must not stop behind a closed popup
+    [InlineData(1.5f, 0f)]  // still open after a second: time stops until it is closed
+    public void A_new_enemy_card_opens_its_popup_and_stops_time_only_while_it_is_open(float closeAfter, float timeScaleBeforeClose)
+    {
+        using var f = new ArcheryFixture();
+        var canvas = Canvas.Create("Cards", new Vector2(960, 540));
+        var holder = Ui.Node("New enemy popup", canvas.Transform);
+        f.Spawner.newEnemyPopupAnimator = ArcheryAnim.Popup(holder);
+        var card = Ui.Node("card", canvas.Transform).AddComponent<NewEnemyPopup>();
+        card.popupAnimator = f.Spawner.newEnemyPopupAnimator;
+        card.enemy = new EnemyKind { name = "Goblin", startLives = 2 };
+        card.openPopup();
+        Assert.True(holder.GetComponent<CanvasGroup>().BlocksRaycasts);
+        ArcheryFixture.Run(closeAfter);
+        float before = GameTime.TimeScale;
+        f.Spawner.closeNewEnemyPopup();
+        ArcheryFixture.Run(1f);
+        Assert.Equal(timeScaleBeforeClose, before);
+        Assert.Equal(1f, GameTime.TimeScale);
+        Assert.True(card.IsDestroyed);
+        Assert.False(holder.GetComponent<CanvasGroup>().BlocksRaycasts);
+    }
+
     [Fact]
     public void The_wave_spawns_in_order_with_its_delays_and_cards_for_new_kinds()
     {
