@@ -19,7 +19,7 @@ public static class ArcheryLevels
     public static Kind[] Kinds => s_kinds ??= new[]
     {
         new Kind(new EnemyKind { name = "Goblin", startLives = 2, runSpeed = 2.6f, walkSpeed = 1.4f, coins = 10 }, new EnemyLook(Color.Hex("#6DBE45"), Color.Hex("#9BD36A"), Color.Hex("#4B3A2A"), 1, 0.9f), "goblin_info", 1),
-        new Kind(new EnemyKind { name = "Runner", startLives = 1, runSpeed = 4.2f, walkSpeed = 2.4f, coins = 15 }, new EnemyLook(Color.Hex("#F25C54"), Color.Hex("#F1C7A0"), Color.Hex("#3A2E4A"), 4, 0.85f), "runner_info", 2),
+        new Kind(new EnemyKind { name = "Runner", startLives = 1, runSpeed = 3.5f, walkSpeed = 2.0f, coins = 15 }, new EnemyLook(Color.Hex("#F25C54"), Color.Hex("#F1C7A0"), Color.Hex("#3A2E4A"), 4, 0.85f), "runner_info", 2),
         new Kind(new EnemyKind { name = "Orc", startLives = 4, runSpeed = 2.0f, walkSpeed = 1.1f, coins = 20 }, new EnemyLook(Color.Hex("#8A6D3B"), Color.Hex("#7FA65A"), Color.Hex("#3B2F25"), 0, 1.05f), "orc_info", 4),
         new Kind(new EnemyKind { name = "Knight", startLives = 6, runSpeed = 1.7f, walkSpeed = 0.95f, coins = 30 }, new EnemyLook(Color.Hex("#8FA3B8"), Color.Hex("#F1C7A0"), Color.Hex("#55657A"), 2, 1.0f), "knight_info", 6),
         new Kind(new EnemyKind { name = "Brute", startLives = 10, runSpeed = 1.3f, walkSpeed = 0.7f, coins = 50 }, new EnemyLook(Color.Hex("#8E5BD6"), Color.Hex("#B59AE0"), Color.Hex("#3B245E"), 4, 1.35f), "brute_info", 9),
@@ -77,7 +77,7 @@ public static class ArcheryLevels
             bool isNew = kind.FirstLevel == n && seen.Add(kind.Stats.name);
             wave.Add(new enemy
             {
-                spawnPointIndex = random.Next(SpawnAngles.Length),
+                spawnPointIndex = Lane(n, random),
                 enemyPrefab = kind.Stats,
                 delay = gap * (0.8f + 0.4f * (float)random.NextDouble()),
                 newEnemy = isNew,
@@ -106,6 +106,9 @@ public static class ArcheryLevels
         ArcheryPool.Prewarm("blood", ArcheryPieces.Blood, 6);
         ArcheryPool.Prewarm("coins", ArcheryPieces.Coins, 4);
     }
+
+    /// <summary>The first levels come down the middle lane only; the side lanes open one by one.</summary>
+    static int Lane(int n, Random random) => n <= 2 ? 1 : n <= 4 ? random.Next(2) : random.Next(SpawnAngles.Length);
 
     public static void ResetForTests() { s_data = null; s_kinds = null; }
 }

@@ -381,3 +381,33 @@ public class ArcheryMenuTests
         Assert.Equal(ArcheryScreens.LevelFromMenu + 1, Screens.ActiveName);
     }
 }
+
+[Collection("Statics")]
+public class ArcheryLevelTableTests
+{
+    [Fact]
+    public void Twelve_levels_answer_to_both_names_and_their_waves_grow_with_cards_for_new_kinds()
+    {
+        using var hub = new HubFixture();
+        ArcheryScreens.Register();
+        Assert.True(ArcheryLevels.Count >= 12);
+        int last = 0;
+        var seen = new HashSet<string>();
+        for (int n = 1; n <= ArcheryLevels.Count; n++)
+        {
+            Assert.True(Screens.Exists("level " + n) && Screens.Exists("Level " + n), "level " + n);
+            var wave = ArcheryLevels.Wave(n);
+            Assert.True(wave.Count > last, $"level {n} has more enemies than the one before");
+            last = wave.Count;
+            foreach (var e in wave)
+            {
+                // A card shows exactly when a kind first appears in the game.
+                bool first = seen.Add(e.enemyPrefab.name);
+                Assert.Equal(first, e.newEnemy);
+            }
+        }
+        Assert.True(seen.Count >= 4, "several kinds of enemy");
+        Assert.Equal(ArcheryLevels.Wave(3).Select(e => e.spawnPointIndex), ArcheryLevels.Wave(3).Select(e => e.spawnPointIndex)); // the same every time
+        Assert.True(Screens.Exists(ArcheryScreens.TutorialName));
+    }
+}
