@@ -71,6 +71,7 @@ public class DialogManager : Component
         if (mask.RectTransform == null) mask.Transform.LocalPosition = Vector3.Zero;
         mask.Transform.SetAsLastSibling();
         obj.Transform.SetParent(mask.Transform);
+        Kalvora.Puzzle.Pages.PuzzleTheme.ApplyTree(obj.Transform);
         obj.SetActive(true);
 
         obj.Transform.LocalScale = new Vector3(0.5f, 0.5f, 1f);

@@ -65,6 +65,8 @@ public static class MainSceneScreen
         scene.m_loginDot = dots[2];
         _ = audio;
         _ = list;
+        // Everything of the frame's look follows the skin in use.
+        Kalvora.Puzzle.Pages.PuzzleTheme.ApplyTree(root);
         root.SceneObject.SetActive(true);
     }
 
