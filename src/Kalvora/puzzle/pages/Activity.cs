@@ -23,6 +23,9 @@ public class Activity : PuzzlePage
     /// <summary>Row background colours (index 1 waiting or not counted, 2 taken) for skin 1 and skin 2.</summary>
     public Color[] m_colors = Array.Empty<Color>();
     public Color[] m_colors2 = Array.Empty<Color>();
+    /// <summary>Day button colours (closed, claimable) for skin 1 and skin 2.</summary>
+    public Color[] m_buttonColors = Array.Empty<Color>();
+    public Color[] m_buttonColors2 = Array.Empty<Color>();
 
     Action m_onSkin;
 
@@ -81,7 +84,12 @@ public class Activity : PuzzlePage
         var button = t.Find("button")?.SceneObject;
         var control = button?.GetComponent<Button>();
         // Only a counted day whose reward waits can be claimed.
-        if (control != null) control.Interactable = status == LoginData.DAY_REWARD_WAITING;
+        bool open = status == LoginData.DAY_REWARD_WAITING;
+        if (control != null) control.Interactable = open;
+        var buttonColours = GM.GetInstance().SkinID == 2 ? m_buttonColors2 : m_buttonColors;
+        var face = button?.GetComponent<Image>();
+        int shade = open ? 1 : 0;
+        if (face != null && shade < buttonColours.Length) face.Color = buttonColours[shade];
         var glow = t.Find("img_glow")?.SceneObject;
         glow?.SetActive(status == LoginData.DAY_REWARD_WAITING);
     }

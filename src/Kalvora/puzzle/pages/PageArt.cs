@@ -168,10 +168,19 @@ public static class PageArt
         const int size = 128;
         var pm = new Pixmap(size, size);
         var p = new Painter(pm);
-        p.Fill(Shapes.Ellipse(64, 108, 50, 12), Color.Black.WithAlpha(0.18f));
-        (float X, float Y)[] spots = { (64, 70), (40, 84), (88, 84), (52, 50), (78, 52), (64, 30) };
-        int n = Math.Clamp(gems, 1, spots.Length);
-        for (int i = 0; i < n; i++) DrawGem(p, spots[i].X, spots[i].Y, 22 - i);
+        p.Fill(Shapes.Ellipse(64, 112, 54, 12), Color.Black.WithAlpha(0.18f));
+        int n = Math.Clamp(gems, 1, 6);
+        // Back row first, so the front gems overlap it.
+        (float X, float Y, float R)[] spots = n switch
+        {
+            1 => new[] { (64f, 64f, 40f) },
+            2 => new[] { (44f, 66f, 30f), (84f, 72f, 32f) },
+            3 => new[] { (64f, 48f, 28f), (40f, 78f, 30f), (88f, 78f, 30f) },
+            4 => new[] { (46f, 46f, 26f), (84f, 46f, 26f), (36f, 82f, 28f), (92f, 82f, 28f) },
+            5 => new[] { (46f, 42f, 24f), (84f, 42f, 24f), (30f, 84f, 26f), (98f, 84f, 26f), (64f, 78f, 30f) },
+            _ => new[] { (64f, 30f, 22f), (42f, 52f, 24f), (86f, 52f, 24f), (28f, 86f, 26f), (100f, 86f, 26f), (64f, 82f, 30f) },
+        };
+        foreach (var (x, y, r) in spots) DrawGem(p, x, y, r);
         return Sprite.FromPixmap("pages/pile" + gems, pm);
     });
 

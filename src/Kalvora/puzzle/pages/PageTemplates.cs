@@ -93,11 +93,16 @@ public static class PageTemplates
         component.m_videoTimer = text;
     }
 
-    /// <summary>A white row card that follows the skin's panel colour.</summary>
+    /// <summary>
+    /// A row: a clear hit area of the given size over a white card that follows the skin's panel colour
+    /// (the card's picture reaches past the row by its soft shadow).
+    /// </summary>
     static Image RowCard(string name, Transform parent, float height, float y)
     {
-        var row = Ui.Image(name, parent, PuzzleArt.WhiteCard()).At(Ui.Top, new Vector2(RowWidth, height), new Vector2(0, y), new Vector2(0.5f, 0));
-        PuzzleTheme.Tint(row, PuzzleTheme.Panel);
+        var row = Ui.Image(name, parent, null, Color.Clear).At(Ui.Top, new Vector2(RowWidth, height), new Vector2(0, y), new Vector2(0.5f, 0));
+        var card = Ui.Image("Card", row.Transform, PuzzleArt.WhiteCard()).Fill(-22, -16, -22, -28);
+        card.RaycastTarget = false;
+        PuzzleTheme.Tint(card, PuzzleTheme.Panel);
         return row;
     }
 
@@ -254,6 +259,8 @@ public static class PageTemplates
         var activity = page.AddComponent<Activity>();
         activity.m_colors = DayColors;
         activity.m_colors2 = DayColors2;
+        activity.m_buttonColors = new[] { PuzzleArt.Grey.Main, Palette.Green.Main };
+        activity.m_buttonColors2 = new[] { PuzzleTheme.WarmGrey.Main, PuzzleTheme.Teal.Main };
 
         var card = Ui.Image("Card", page.Transform, PuzzleArt.Panel()).At(Ui.Top, new Vector2(508, 800), new Vector2(0, 20), new Vector2(0.5f, 0));
         PuzzleTheme.Tint(card, PuzzleTheme.Panel);
@@ -311,26 +318,28 @@ public static class PageTemplates
         name.Wrap = false;
         PuzzleTheme.InkText(name);
 
-        var iconCentre = wide ? new Vector2(-110, 10) : new Vector2(0, -6);
+        var iconCentre = wide ? new Vector2(-120, 6) : new Vector2(0, -24);
         var glow = Ui.Image("img_glow", t, PuzzleArt.Glow(), new Color(1f, 0.85f, 0.35f, 0.85f)).At(Ui.Center, new Vector2(130, 130), iconCentre);
         glow.RaycastTarget = false;
         glow.Transform.ScaleTo(1.12f, 0.9f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
-        var icon = Ui.Image("img_icon", t, PageArt.GemPile(gems)).At(Ui.Center, new Vector2(wide ? 110 : 92, wide ? 110 : 92), iconCentre);
+        float iconSize = wide ? 104 : 84;
+        var icon = Ui.Image("img_icon", t, PageArt.GemPile(gems)).At(Ui.Center, new Vector2(iconSize, iconSize), iconCentre);
         icon.RaycastTarget = false;
-        var pill = Ui.Image("img_bg", icon.Transform, PuzzleArt.Counter()).At(Ui.Bottom, new Vector2(78, 28), new Vector2(0, 8), new Vector2(0.5f, 1));
+        var pill = Ui.Image("img_bg", icon.Transform, PuzzleArt.Counter()).At(Ui.Bottom, new Vector2(80, 28), new Vector2(0, 14), new Vector2(0.5f, 1));
         pill.RaycastTarget = false;
         var value = PuzzleUi.Label("txt_value", pill.Transform, "0", 19, Color.White).Fill(4, 0, 4, 3);
         value.ShadowColor = new Color(0, 0, 0, 0.35f);
 
         var buttonAnchor = wide ? Ui.Right : Ui.Bottom;
-        var buttonOffset = wide ? new Vector2(-24, 10) : new Vector2(0, -10);
+        var buttonOffset = wide ? new Vector2(-28, 12) : new Vector2(0, -10);
         var buttonPivot = wide ? new Vector2(1, 0.5f) : new Vector2(0.5f, 1);
-        var (button, image, _) = RowButton(t, "button", "TXT_NO_20001", buttonAnchor, new Vector2(wide ? 170 : 124, 56), buttonOffset, buttonPivot);
+        var (button, image, _) = RowButton(t, "button", "TXT_NO_20001", buttonAnchor, new Vector2(wide ? 170 : 124, 50), buttonOffset, buttonPivot);
         image.Color = Palette.Green.Main;
-        PuzzleTheme.Tint(image, new[] { Palette.Green.Main, PuzzleTheme.Teal.Main });
+        // A closed day's button is grey of its own; the disabled look adds no darkening.
+        button.DisabledTint = Color.White;
         button.Transform.Find("txt").SceneObject.GetComponent<Text>().FontSize = 22;
 
-        var finish = Ui.Image("img_finish", t, PageArt.Taken()).At(Ui.Center, new Vector2(72, 72), iconCentre + new Vector2(wide ? 40 : 30, 20));
+        var finish = Ui.Image("img_finish", t, PageArt.Taken()).At(Ui.Center, new Vector2(64, 64), iconCentre + new Vector2(wide ? 44 : 36, -6));
         finish.RaycastTarget = false;
         finish.SceneObject.SetActive(false);
         return tile;
@@ -381,12 +390,11 @@ public static class PageTemplates
     static SceneObject SkinRow(Transform page, int index)
     {
         const float height = 300;
-        var row = Ui.Button("SkinItem" + (index + 1), page, PuzzleArt.WhiteCard(), Color.White)
-            .At(Ui.Top, new Vector2(RowWidth, height), new Vector2(0, 130 + index * (height + 24)), new Vector2(0.5f, 0));
+        var card = RowCard("SkinItem" + (index + 1), page, height, 122 + index * (height + 40));
+        var row = card.AddComponent<Button>();
         row.PressedScale = 0.97f;
-        PuzzleTheme.Tint(row.GetComponent<Image>(), PuzzleTheme.Panel);
         var t = row.Transform;
-        var preview = Ui.Image("img_preview", t, PageArt.Preview(index + 1)).At(Ui.Left, new Vector2(200, 240), new Vector2(22, 0), new Vector2(0, 0.5f));
+        var preview = Ui.Image("img_preview", t, PageArt.Preview(index + 1)).At(Ui.Left, new Vector2(200, 240), new Vector2(8, 0), new Vector2(0, 0.5f));
         preview.RaycastTarget = false;
         var selected = Ui.Image("img_selected", preview.Transform, PageArt.Taken()).At(Ui.TopRight, new Vector2(58, 58), new Vector2(14, -14), new Vector2(1, 0));
         selected.RaycastTarget = false;
