@@ -31,6 +31,7 @@ public abstract class PuzzlePage : Component
     Sequence m_adsTipAni;
     Action<string, bool> m_onAdsTimer;
     Action m_onLanguage;
+    Action m_onBack;
     bool m_subscribed;
 
     /// <summary>The rows that take part in the entrance, in order from the top.</summary>
@@ -61,7 +62,8 @@ public abstract class PuzzlePage : Component
 
     protected internal override void OnDisabled() => StopAdsTipsAni();
 
-    protected internal override void OnUpdate() => Utils.BackListener(SceneObject, OnClickReturn);
+    // The delegate is made once: a method group here would allocate every frame.
+    protected internal override void OnUpdate() => Utils.BackListener(SceneObject, m_onBack ??= OnClickReturn);
 
     void ShowVideoState()
     {
