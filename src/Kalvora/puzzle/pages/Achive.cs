@@ -100,6 +100,7 @@ public class AchiveItem : Component
         var colours = GM.GetInstance().SkinID == 2 ? m_btnColors2 : m_btnColors;
         if (btn_image != null && colour < colours.Length) btn_image.Color = colours[colour];
         img_finish?.SetActive(record.status == AchiveData.ACHIVE_STATUS_RECEIVED);
+        ClaimPulse.Set(btn_get, record.status == AchiveData.ACHIVE_STATUS_FINISHED);
         txt_finish?.SceneObject.SetActive(record.status == AchiveData.ACHIVE_STATUS_RECEIVED);
     }
 

@@ -347,7 +347,7 @@ public static class PageTemplates
 
     static SceneObject BuildActivityAward(Transform parent)
     {
-        var root = PuzzleUi.DialogRoot("activityAward", parent, new Vector2(440, 480), "TXT_NO_10185");
+        var root = PuzzleUi.DialogRoot("activityAward", parent, new Vector2(440, 540), "TXT_NO_10185");
         SkinDialog(root);
         var dialog = root.AddComponent<ActivityDialog>();
         dialog.m_languages = DayNames;
@@ -356,13 +356,15 @@ public static class PageTemplates
         dialog.m_img_circle = halo;
         Ui.Image("Gems", root.Transform, PageArt.GemPile(4)).At(Ui.Center, new Vector2(170, 170), new Vector2(0, -44)).RaycastTarget = false;
         dialog.m_txt_day = InkLabel("m_txt_day", root.Transform, "TXT_NO_30301", 30, TextAlign.MiddleCenter);
-        dialog.m_txt_day.At(Ui.Center, new Vector2(360, 44), new Vector2(0, 62));
+        dialog.m_txt_day.At(Ui.Center, new Vector2(360, 44), new Vector2(0, 56));
         dialog.m_txt_day.Font = PuzzleUi.Bold;
-        var reward = Ui.Image("Reward", root.Transform, PuzzleArt.Counter()).At(Ui.Center, new Vector2(170, 58), new Vector2(0, 116));
+        var reward = Ui.Image("Reward", root.Transform, PuzzleArt.Counter()).At(Ui.Center, new Vector2(170, 58), new Vector2(0, 110));
         Ui.Image("Gem", reward.Transform, PuzzleArt.Gem()).At(Ui.Left, new Vector2(54, 54), new Vector2(8, 0), new Vector2(0, 0.5f));
+        reward.Transform.LocalScale = new Vector3(0.6f, 0.6f, 1f);
+        reward.Transform.ScaleTo(1f, 0.35f).SetEase(Ease.OutBack).SetDelay(0.2f);
         dialog.m_txt_awards = PuzzleUi.Label("m_txt_awards", reward.Transform, "+0", 30, Color.White, TextAlign.MiddleLeft)
             .At(Ui.Left, new Vector2(90, 50), new Vector2(66, 0), new Vector2(0, 0.5f));
-        var ok = PuzzleUi.Button("m_button", root.Transform, Palette.Green, "TXT_NO_10008", Ui.Bottom, new Vector2(240, 84), new Vector2(0, -28));
+        var ok = PuzzleUi.Button("m_button", root.Transform, Palette.Green, "TXT_NO_10008", Ui.Bottom, new Vector2(240, 84), new Vector2(0, -26));
         ok.RectTransform.Pivot = new Vector2(0.5f, 1);
         PuzzleTheme.Button(ok.GetComponent<Image>(), Palette.Green);
         dialog.m_button = ok;

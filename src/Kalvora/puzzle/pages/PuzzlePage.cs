@@ -33,6 +33,8 @@ public abstract class PuzzlePage : Component
     Action m_onLanguage;
     Action m_onBack;
     bool m_subscribed;
+    /// <summary>Seconds into the entrance; negative when none runs.</summary>
+    float m_entranceTime = -1f;
 
     /// <summary>The rows that take part in the entrance, in order from the top.</summary>
     protected abstract void CollectRows(List<RectTransform> rows);
@@ -60,10 +62,19 @@ public abstract class PuzzlePage : Component
         EntranceAni();
     }
 
-    protected internal override void OnDisabled() => StopAdsTipsAni();
+    protected internal override void OnDisabled()
+    {
+        // The attention loop keeps running while the page is hidden, so showing the page again makes nothing new.
+        // A page hidden mid-entrance shows its rows in place when it is next shown.
+        if (IsEntering) FinishEntrance();
+    }
 
-    // The delegate is made once: a method group here would allocate every frame.
-    protected internal override void OnUpdate() => Utils.BackListener(SceneObject, m_onBack ??= OnClickReturn);
+    protected internal override void OnUpdate()
+    {
+        StepEntrance(GameTime.DeltaTime);
+        // The delegate is made once: a method group here would allocate every frame.
+        Utils.BackListener(SceneObject, m_onBack ??= OnClickReturn);
+    }
 
     void ShowVideoState()
     {
@@ -72,7 +83,11 @@ public abstract class PuzzlePage : Component
         PlayAdsTipAni();
     }
 
-    /// <summary>Rows drop below the page and hidden, then rise back one after another.</summary>
+    /// <summary>
+    /// Rows drop below the page and hidden, then rise back one after another (each shown when its turn
+    /// comes, easing out over <see cref="ENTRANCE_TIME"/>). Driven by the page itself, so opening a page
+    /// allocates nothing.
+    /// </summary>
     public void EntranceAni()
     {
         if (m_rows.Count == 0)
@@ -84,29 +99,41 @@ public abstract class PuzzlePage : Component
         {
             var row = m_rows[i];
             if (row == null || row.SceneObject.IsDestroyed) continue;
-            Tweens.Kill(row);
-            float home = m_rowHomes[i];
             // The canvas' y grows downwards: the rows come up from below.
-            row.AnchoredPosition = new Vector2(row.AnchoredPosition.X, home + ENTRANCE_DROP);
+            row.AnchoredPosition = new Vector2(row.AnchoredPosition.X, m_rowHomes[i] + ENTRANCE_DROP);
             row.SceneObject.SetActive(false);
-            var obj = row.SceneObject;
-            row.MoveAnchoredYTo(home, ENTRANCE_TIME).SetDelay(i * ENTRANCE_STAGGER).SetEase(Ease.OutQuad)
-                .OnStart(() => obj.SetActive(true)).SetTarget(row);
         }
+        m_entranceTime = 0f;
     }
 
-    /// <summary>Ends the entrance at once (rows at home and shown).</summary>
-    public void FinishEntrance()
+    void StepEntrance(float deltaTime)
     {
+        if (m_entranceTime < 0f) return;
+        m_entranceTime += deltaTime;
+        bool running = false;
         for (int i = 0; i < m_rows.Count; i++)
         {
             var row = m_rows[i];
             if (row == null || row.SceneObject.IsDestroyed) continue;
-            Tweens.Kill(row);
-            row.AnchoredPosition = new Vector2(row.AnchoredPosition.X, m_rowHomes[i]);
-            row.SceneObject.SetActive(true);
+            float local = (m_entranceTime - i * ENTRANCE_STAGGER) / ENTRANCE_TIME;
+            if (local <= 0f)
+            {
+                running = true;
+                continue;
+            }
+            if (local < 1f) running = true;
+            float t = MathF.Min(local, 1f);
+            float eased = 1f - (1f - t) * (1f - t);
+            if (!row.SceneObject.ActiveSelf) row.SceneObject.SetActive(true);
+            row.AnchoredPosition = new Vector2(row.AnchoredPosition.X, m_rowHomes[i] + ENTRANCE_DROP * (1f - eased));
         }
+        if (!running) m_entranceTime = -1f;
     }
+
+    /// <summary>Ends the entrance at once (rows at home and shown).</summary>
+    public void FinishEntrance() => StepEntrance(float.MaxValue / 4);
+
+    public bool IsEntering => m_entranceTime >= 0f;
 
     public IReadOnlyList<RectTransform> Rows => m_rows;
 

@@ -2,6 +2,7 @@ using System.Globalization;
 using Assets.Scripts.GameManager;
 using Kalvora.Platform.Core;
 using Kalvora.Platform.Render;
+using Kalvora.Platform.Tween;
 using Kalvora.Platform.UI;
 using Kalvora.Puzzle.Core;
 using Kalvora.Puzzle.Hub;
@@ -115,6 +116,7 @@ public class TaskItem : Component
         var colours = GM.GetInstance().SkinID == 2 ? m_colors2 : m_colors;
         if (btn_image != null && colour < colours.Length) btn_image.Color = colours[colour];
         img_done?.SetActive(record.status == TaskData.TASK_STATUS_RECEIVED);
+        ClaimPulse.Set(button, record.status == TaskData.TASK_STATUS_FINISHED);
     }
 
     internal static void SetText(Text text, string textId)
@@ -155,5 +157,20 @@ public class TaskItem : Component
         }
         GM.GetInstance().AddDiamond(row.Item, true);
         if (!SceneObject.IsDestroyed) BindDataToUI();
+    }
+}
+
+/// <summary>A claimable row's button breathes gently until it is claimed.</summary>
+static class ClaimPulse
+{
+    public static void Set(Component button, bool on)
+    {
+        if (button == null) return;
+        var t = button.Transform;
+        bool running = Tweens.IsTweening(t);
+        if (on == running) return;
+        Tweens.Kill(t);
+        t.LocalScale = System.Numerics.Vector3.One;
+        if (on) t.ScaleTo(1.07f, 0.55f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetTarget(t);
     }
 }
