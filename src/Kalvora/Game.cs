@@ -24,10 +24,16 @@ public static class Game
         AdServices.InstallDesktop(dataDir);
         HubScreen.Register();
         Kalvora.Puzzle.Hub.PuzzleCollection.Register();
+        Kalvora.Puzzle.MergeDrag.G1Templates.Register();
+        Kalvora.Puzzle.Lines.LinePuzzle.Register();
+        Kalvora.Blast.BlastScreens.Register();
         for (int n = 1; n <= HubScreen.GameScreens.Length; n++)
             if (!Screens.Exists(HubScreen.GameScreens[n - 1])) ComingSoonScreen.Register(HubScreen.GameScreens[n - 1], n);
         StartupTrace.Mark("registered");
     }
+
+    /// <summary>The window closed or the game quit; the games that care are told before the store closes.</summary>
+    public static void Quitting() => Kalvora.Blast.PuzzleMatchManager.ApplicationQuitting();
 
     /// <summary>Opens the window; text atlases are prepared on a worker while it opens.</summary>
     public static IWindowHost OpenWindow(string size)
