@@ -100,6 +100,23 @@ public static class PuzzleTheme
         }
     }
 
+    /// <summary>
+    /// Makes a game's own picture follow the skin wherever <see cref="ApplyTree"/> finds it (its panels
+    /// are marked when the hub loads them): <paramref name="skin1"/> and its look in skin 2 onwards.
+    /// </summary>
+    public static void Follow(Sprite skin1, params Sprite[] otherSkins)
+    {
+        ArgumentNullException.ThrowIfNull(skin1);
+        var list = new Sprite[1 + otherSkins.Length];
+        list[0] = skin1;
+        otherSkins.CopyTo(list, 1);
+        var lists = SpriteLists();
+        lock (s_lock) lists[skin1] = list;
+    }
+
+    /// <summary>A deep dusk for a game board's backdrop in the sunset skin.</summary>
+    public static Sprite DuskBackdrop() => Art.VerticalGradient(Color.Hex("#B4456F"), Color.Hex("#3A0F36"));
+
     static readonly Color RowTint = Color.Hex("#EEEAFF");
     static readonly Color[] RowTints = { RowTint, Color.Hex("#FFEBDD") };
 

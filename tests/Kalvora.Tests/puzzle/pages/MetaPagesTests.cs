@@ -363,6 +363,30 @@ public sealed class SkinComponentTests : PagesFixture
         SceneObject.DestroyNow(a.SceneObject);
         GM.GetInstance().SetLocalSkinID(1); // a destroyed element is no longer painted
     }
+
+    [Fact]
+    public void A_loaded_tree_follows_the_skin_for_the_frames_looks_and_for_pictures_a_game_registered()
+    {
+        var own = Kalvora.Platform.Render.Art.Art.VerticalGradient(Color.Hex("#010203"), Color.Hex("#040506"));
+        var dusk = PuzzleTheme.DuskBackdrop();
+        PuzzleTheme.Follow(own, dusk);
+        var panel = Ui.Node("Panel", PageLayer).Fill();
+        var backdrop = Ui.Image("bg", panel.Transform, own);
+        var button = Ui.Image("Button", panel.Transform, Kalvora.Puzzle.Hub.PuzzleArt.Button(Kalvora.Platform.Render.Art.Palette.Blue));
+        var ink = Ui.Label("Ink", panel.Transform, "x", 20, Kalvora.Puzzle.Hub.PuzzleArt.Ink);
+        var plain = Ui.Image("Plain", panel.Transform, null, Color.Hex("#123456"));
+        PuzzleTheme.ApplyTree(panel.Transform);
+        Frames(1);
+
+        GM.GetInstance().SetLocalSkinID(2);
+        Assert.Same(dusk, backdrop.Sprite);
+        Assert.Same(Kalvora.Puzzle.Hub.PuzzleArt.Button(PuzzleTheme.Coral), button.Sprite);
+        Assert.Equal(PuzzleTheme.Ink[1], ink.Color);
+        Assert.Equal(Color.Hex("#123456"), plain.Color);
+        Assert.Null(plain.GetComponent<SkinComponent>());
+        GM.GetInstance().SetLocalSkinID(1);
+        Assert.Same(own, backdrop.Sprite);
+    }
 }
 
 [Collection("Statics")]
