@@ -120,5 +120,8 @@ public class PuzzlePagesTests
         Assert.True(r > b, $"hub backdrop ({r},{g},{b}) is not warm");
         var (tr, _, tb, _) = Png.Load(box.Work("task.png")).Pixel(20, 930);
         Assert.True(tr > tb, $"task page backdrop ({tr},{tb}) is not warm");
+        // Over a game the hub's sky shows round the top bar.
+        var (br, _, bb, _) = Png.Load(box.Work("board.png")).Pixel(170, 105);
+        Assert.True(br > bb, $"the sky over the board ({br},{bb}) is not warm");
     }
 }
