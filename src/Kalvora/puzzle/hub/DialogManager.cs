@@ -67,6 +67,7 @@ public class DialogManager : Component
             return;
         }
         var mask = Templates.Instantiate(m_maskTemplate, m_parent) ?? new SceneObject("Mask", m_parent, rect: true);
+        Kalvora.Puzzle.Pages.PuzzleTheme.TintMask(mask);
         // A mask stretches over its layer; a plain object sits at the layer's origin.
         if (mask.RectTransform == null) mask.Transform.LocalPosition = Vector3.Zero;
         mask.Transform.SetAsLastSibling();

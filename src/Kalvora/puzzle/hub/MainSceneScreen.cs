@@ -26,6 +26,7 @@ public static class MainSceneScreen
     public static void Build()
     {
         PuzzleMusic.Prepare();
+        Kalvora.Puzzle.Pages.PageArt.PrepareInBackground();
         AdServices.CreateFacade();
         var canvas = Canvas.Create("PuzzleCanvas", Reference);
         var root = canvas.Transform;

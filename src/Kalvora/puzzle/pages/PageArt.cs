@@ -197,7 +197,16 @@ public static class PageArt
         p.Fill(facet, Color.White.WithAlpha(0.2f));
     }
 
-    /// <summary>Everything the pages show, made ahead on the start-up worker.</summary>
+    static int s_preparing;
+
+    /// <summary>Makes the pages' pictures on a worker while the hub opens, once per run.</summary>
+    public static void PrepareInBackground()
+    {
+        if (Interlocked.Exchange(ref s_preparing, 1) != 0) return;
+        System.Threading.Tasks.Task.Run(Prepare);
+    }
+
+    /// <summary>Everything the pages show, made ahead so that the first visit of a page does not stall.</summary>
     public static void Prepare()
     {
         Medals();

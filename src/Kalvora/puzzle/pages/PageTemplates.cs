@@ -226,14 +226,14 @@ public static class PageTemplates
         item.txt_dst = PuzzleUi.Label("txt_dst", stage.Transform, "I", 16, Color.White).Fill(2, 0, 2, 2);
 
         var title = InkLabel("txt_title", t, "TXT_NO_30201", 23);
-        title.At(Ui.TopLeft, new Vector2(240, 32), new Vector2(108, 8), Vector2.Zero);
+        title.At(Ui.TopLeft, new Vector2(240, 30), new Vector2(108, 6), Vector2.Zero);
         title.Wrap = false;
         title.Font = PuzzleUi.Bold;
         item.txt_title = title;
         var desc = SoftLabel("txt_desc", t, "TXT_NO_30211", 17);
-        desc.At(Ui.TopLeft, new Vector2(240, 28), new Vector2(108, 40), Vector2.Zero);
-        desc.BestFitMinSize = 11;
-        desc.Wrap = false;
+        desc.At(Ui.TopLeft, new Vector2(240, 32), new Vector2(108, 38), Vector2.Zero);
+        desc.BestFitMinSize = 12;
+        desc.LineSpacing = 0.9f;
         item.txt_desc = desc;
         (item.img_progress, item.txt_src) = ProgressBar(t, new Vector2(108, 72), new Vector2(240, 26));
 

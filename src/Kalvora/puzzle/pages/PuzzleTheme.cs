@@ -156,6 +156,16 @@ public static class PuzzleTheme
         }
     }
 
+    /// <summary>A dialog's dimming mask takes the skin's dim colour; its fade keeps working on the alpha.</summary>
+    public static void TintMask(SceneObject mask)
+    {
+        var image = mask?.GetComponent<Image>();
+        if (image == null) return;
+        int skin = Kalvora.Puzzle.Core.GM.GetInstance().SkinID;
+        var dim = Dim[skin >= 1 && skin <= Dim.Length ? skin - 1 : 0];
+        image.Color = dim.WithAlpha(image.Color.A);
+    }
+
     /// <summary>The frame's dark violet pills behind timers and tags.</summary>
     static bool IsShade(Color c) => MathF.Abs(c.R - 0.08f) < 0.01f && MathF.Abs(c.G - 0.05f) < 0.01f && MathF.Abs(c.B - 0.25f) < 0.01f;
 }
