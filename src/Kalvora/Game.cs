@@ -23,6 +23,7 @@ public static class Game
         PuzzleSounds.Register();
         AdServices.InstallDesktop(dataDir);
         HubScreen.Register();
+        Kalvora.Tower.TowerScreen.Register();
         Kalvora.Puzzle.Hub.PuzzleCollection.Register();
         Kalvora.Puzzle.MergeDrag.G1Templates.Register();
         Kalvora.Puzzle.Lines.LinePuzzle.Register();
@@ -53,6 +54,7 @@ public static class Game
         var window = new RaylibWindow(new WindowOptions { Width = w, Height = h, Multisample = Settings.GetBool("window.msaa", false) }, fonts);
         StartupTrace.Mark("raylib_window");
         Graphics.Renderer = window.Renderer;
+        Scene3D.BackendFactory = static () => new RaylibRenderer3D();
         AudioListener.Backend = new RaylibAudioBackend();
         StartupTrace.Mark("audio");
         return new RaylibWindowHost(window);
