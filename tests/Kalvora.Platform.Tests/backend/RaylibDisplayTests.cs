@@ -34,6 +34,7 @@ public class RaylibDisplayTests
     [DisplayFact]
     public void DrawsQuadsClipsAndTextInEveryScriptInsideTheView()
     {
+        if (WindowProcess.RanElsewhere(GetType())) return;
         Display.Reset();
         var font = TestFonts.Common("font_display");
         using var log = Log.Capture();
@@ -77,6 +78,7 @@ public class RaylibDisplayTests
     [DisplayFact]
     public void TurningResizesTheWindowAndTheViewAlsoWhenTurnedWhileFullScreen()
     {
+        if (WindowProcess.RanElsewhere(GetType())) return;
         Display.Reset();
         using var window = new RaylibWindow(new WindowOptions { Multisample = false });
         void Frames()

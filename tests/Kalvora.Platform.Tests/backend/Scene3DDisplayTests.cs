@@ -26,6 +26,7 @@ public class Scene3DDisplayTests
     [DisplayFact]
     public void MeshesTransparencyRibbonsAndParticlesDrawUnderTheInterface()
     {
+        if (WindowProcess.RanElsewhere(GetType())) return;
         Display.Reset();
         Engine.Reset();
         using var window = new RaylibWindow(new WindowOptions { Width = 540, Height = 960 });
