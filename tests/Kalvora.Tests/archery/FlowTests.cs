@@ -176,10 +176,21 @@ public class LevelFlowTests
         cam.Transform.LocalPosition = new Vector3(0, 6, -8);
         f.Manager.mainCamera = cam.Transform;
         f.Manager.camStartPos = cam.Transform.LocalPosition;
-        var arrow = new SceneObject("Arrow");
+        cam.AddComponent<Camera3D>();
+        var follow = new SceneObject("Arrow camera");
+        f.Manager.followCamera = follow.AddComponent<Camera3D>();
+        f.Manager.followCamera.Depth = 1;
+        f.Manager.followCamera.Enabled = false;
+        f.Manager.followArrow = follow.AddComponent<FollowArrow>();
+        var bone = new SceneObject("head_end");
+        bone.Transform.Position = new Vector3(20, 2, 0);
+        var arrow = new SceneObject("Arrow", bone.Transform);
         f.Manager.zoomCamera(arrow);
         Assert.True(f.Manager.KillCamActive);
         Assert.Equal(0.2f, GameTime.TimeScale);
+        Assert.Same(f.Manager.followCamera, Camera3D.Main); // the arrow camera takes the view
+        Assert.Same(bone.Transform, f.Manager.followArrow.camTarget);
+        Assert.True(Vector3.Distance(follow.Transform.Position, bone.Transform.Position) < 4f);
         ArcheryFixture.Run(1f);
         Assert.True(f.Manager.KillCamActive);
         ArcheryFixture.Pointer(new Vector2(10, 10), true);
@@ -187,6 +198,7 @@ public class LevelFlowTests
         Assert.False(f.Manager.KillCamActive);
         Assert.Equal(1f, GameTime.TimeScale);
         Assert.Equal(new Vector3(0, 6, -8), cam.Transform.LocalPosition);
+        Assert.Same(cam.GetComponent<Camera3D>(), Camera3D.Main);
     }
 
     [Fact]
