@@ -20,6 +20,7 @@ public static class Game
         HubText.Load();
         StartupTrace.Mark("texts");
         HubSound.Register();
+        SaveFailedNotice.Attach();
         PuzzleSounds.Register();
         AdServices.InstallDesktop(dataDir);
         HubScreen.Register();
