@@ -122,6 +122,10 @@ public sealed class GameOptions
     public string[] RawArguments;
     public string[] ExtraArguments = Array.Empty<string>();
     public TimeSpan Timeout = TimeSpan.FromSeconds(60);
+    /// <summary>Options of the virtual X server the game runs in.</summary>
+    public string ServerArgs = "-screen 0 1280x1024x24";
+    /// <summary>Set to run the game without a virtual display, with DISPLAY set to this ("" leaves it unset).</summary>
+    public string DisplayWithoutServer;
 
     public GameOptions Set(string assignment) { Settings.Add(assignment); return this; }
 }
@@ -221,7 +225,8 @@ public sealed class RunningGame : IDisposable
 
     Process Launch()
     {
-        var psi = new ProcessStartInfo(m_xvfb)
+        bool direct = m_options.DisplayWithoutServer != null;
+        var psi = new ProcessStartInfo(direct ? "dotnet" : m_xvfb)
         {
             WorkingDirectory = m_box.WorkDir,
             RedirectStandardOutput = true,
@@ -234,8 +239,13 @@ public sealed class RunningGame : IDisposable
         // is still shutting down, which now and then fails and turns the game's exit code into xvfb-run's 5.
         var auth = Path.Combine(m_box.Root, $"Xauthority-{m_display}");
         File.WriteAllBytes(auth, Array.Empty<byte>());
-        foreach (var a in new[] { "-n", m_display.ToString(CultureInfo.InvariantCulture), "-f", auth, "-s", "-screen 0 1280x1024x24", "dotnet", m_dll })
-            psi.ArgumentList.Add(a);
+        var launcher = direct ? new[] { m_dll } : new[] { "-n", m_display.ToString(CultureInfo.InvariantCulture), "-f", auth, "-s", m_options.ServerArgs, "dotnet", m_dll };
+        foreach (var a in launcher) psi.ArgumentList.Add(a);
+        if (direct)
+        {
+            if (m_options.DisplayWithoutServer == "") psi.Environment.Remove("DISPLAY");
+            else psi.Environment["DISPLAY"] = m_options.DisplayWithoutServer;
+        }
         foreach (var a in m_args) psi.ArgumentList.Add(a);
         // Nothing of the developer's own machine leaks in: no default data folder, no settings from the environment.
         psi.Environment["XDG_DATA_HOME"] = Path.Combine(m_box.Root, "xdg");

@@ -60,6 +60,8 @@ public sealed unsafe class RaylibWindow : IDisposable
     public RaylibWindow(WindowOptions options = null, FontLibrary fonts = null)
     {
         options ??= new WindowOptions();
+        // Without a usable display the window library crashes the process instead of failing.
+        if (DisplayProbe.WhyNoDisplay() is string reason) throw new InvalidOperationException(DisplayProbe.Message(reason));
         RaylibLog.Quiet();
         var flags = ConfigFlags.ResizableWindow;
         if (options.Multisample) flags |= ConfigFlags.Msaa4xHint;
@@ -67,7 +69,7 @@ public sealed unsafe class RaylibWindow : IDisposable
         Raylib.SetConfigFlags(flags);
         var (w, h) = DefaultSize(Display.Orientation);
         Raylib.InitWindow(options.Width ?? w, options.Height ?? h, options.Title);
-        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (no display?).");
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException(DisplayProbe.Message("the window library could not open a window"));
         if (options.Width == null && options.Height == null)
         {
             var fitted = FitToMonitor((w, h));
