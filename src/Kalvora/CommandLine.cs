@@ -62,7 +62,7 @@ Usage: kalvora [options]
                 case "--fixed-dt":
                 {
                     var v = Next();
-                    if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) || f <= 0 || f > 1)
+                    if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) || !float.IsFinite(f) || f <= 0 || f > 1)
                         throw new ArgumentException($"--fixed-dt: \"{v}\" is not a step in seconds between 0 and 1.");
                     c.FixedDt = f;
                     break;

@@ -37,6 +37,8 @@ public class CommandLineTests
     [InlineData("--frames", "--data-dir", "{data}", "--frames", "0")]
     [InlineData("--fixed-dt", "--data-dir", "{data}", "--fixed-dt", "0")]
     [InlineData("--fixed-dt", "--data-dir", "{data}", "--fixed-dt", "fast")]
+    [InlineData("--fixed-dt", "--data-dir", "{data}", "--fixed-dt", "NaN")]
+    [InlineData("--fixed-dt", "--data-dir", "{data}", "--fixed-dt", "Infinity")]
     [InlineData("not a whole number", "--data-dir", "{data}", "--seed", "1.5")]
     [InlineData("--window", "--data-dir", "{data}", "--window", "big")]
     [InlineData("KEY=VALUE", "--data-dir", "{data}", "--set", "ads.fill")]

@@ -73,22 +73,52 @@ public sealed class ScriptPlayer
             var parts = line.Split((char[])null, StringSplitOptions.RemoveEmptyEntries);
             int n = i + 1;
             string Arg(int k) => k < parts.Length ? parts[k] : throw new ScriptException($"{source}:{n}: \"{parts[0]}\" needs more arguments.");
-            float Num(int k) => float.TryParse(Arg(k), NumberStyles.Float, CultureInfo.InvariantCulture, out var f)
-                ? f : throw new ScriptException($"{source}:{n}: \"{Arg(k)}\" is not a number.");
+            // Every number is finite and within its step's range: a NaN or an endless wait would never end the script.
+            float Num(int k, float min = -1e6f, float max = 1e6f)
+            {
+                if (!float.TryParse(Arg(k), NumberStyles.Float, CultureInfo.InvariantCulture, out var f))
+                    throw new ScriptException($"{source}:{n}: \"{Arg(k)}\" is not a number.");
+                if (!float.IsFinite(f) || f < min || f > max)
+                    throw new ScriptException($"{source}:{n}: {Arg(k)} is out of range for \"{parts[0]}\" ({min.ToString(CultureInfo.InvariantCulture)} to {max.ToString(CultureInfo.InvariantCulture)}).");
+                return f;
+            }
+            int Whole(int k, int max)
+            {
+                if (!int.TryParse(Arg(k), NumberStyles.Integer, CultureInfo.InvariantCulture, out var v))
+                    throw new ScriptException($"{source}:{n}: \"{Arg(k)}\" is not a whole number.");
+                if (v < 0 || v > max) throw new ScriptException($"{source}:{n}: {v} is out of range for \"{parts[0]}\" (0 to {max}).");
+                return v;
+            }
             steps.Add(parts[0].ToLowerInvariant() switch
             {
                 "tap" => new ScriptStep.Tap(n, string.Join(' ', parts.Skip(1)) is { Length: > 0 } t ? t : Arg(1)),
                 "tap-at" => new ScriptStep.TapAt(n, Num(1), Num(2)),
-                "drag" => new ScriptStep.Drag(n, Arg(1), Arg(2), Num(3)),
+                "drag" => new ScriptStep.Drag(n, CheckedEnd(Arg(1), source, n), CheckedEnd(Arg(2), source, n), Num(3, 0, MaxSeconds)),
                 "key" => new ScriptStep.KeyPress(n, ParseKey(Arg(1), source, n)),
-                "wait" => new ScriptStep.WaitSeconds(n, Num(1)),
-                "frames" => new ScriptStep.Frames(n, (int)Num(1)),
+                "wait" => new ScriptStep.WaitSeconds(n, Num(1, 0, MaxSeconds)),
+                "frames" => new ScriptStep.Frames(n, Whole(1, MaxFrames)),
                 "screenshot" => new ScriptStep.Screenshot(n, Arg(1)),
                 "dump" => new ScriptStep.Dump(n, Arg(1)),
                 _ => throw new ScriptException($"{source}:{n}: unknown step \"{parts[0]}\"."),
             });
         }
         return steps;
+    }
+
+    /// <summary>The longest wait or drag a script may ask for, in seconds (a day), and the most frames in one step.</summary>
+    public const float MaxSeconds = 86400f;
+    public const int MaxFrames = 10_000_000;
+
+    /// <summary>A drag end that looks like "X,Y" must be two finite numbers; anything else is an object's path.</summary>
+    static string CheckedEnd(string end, string source, int line)
+    {
+        int comma = end.IndexOf(',');
+        if (comma <= 0) return end;
+        bool x = float.TryParse(end[..comma], NumberStyles.Float, CultureInfo.InvariantCulture, out var fx);
+        bool y = float.TryParse(end[(comma + 1)..], NumberStyles.Float, CultureInfo.InvariantCulture, out var fy);
+        if (x && y && (!float.IsFinite(fx) || !float.IsFinite(fy)))
+            throw new ScriptException($"{source}:{line}: the point {end} is not two finite numbers.");
+        return end;
     }
 
     static Key ParseKey(string name, string source, int line)
@@ -159,7 +189,7 @@ public sealed class ScriptPlayer
         {
             case ScriptStep.Tap tap:
             {
-                var p = Locate(tap.Target, step.Line);
+                var p = Locate(tap.Target, step.Line, "tap");
                 if (p == null) yield break;
                 foreach (var f in TapAt(p.Value)) yield return f;
                 break;
@@ -169,8 +199,8 @@ public sealed class ScriptPlayer
                 break;
             case ScriptStep.Drag d:
             {
-                var from = Locate(d.From, step.Line);
-                var to = Locate(d.To, step.Line);
+                var from = Locate(d.From, step.Line, "drag from");
+                var to = Locate(d.To, step.Line, "drag to");
                 if (from == null || to == null) yield break;
                 Pointer(from.Value, false); yield return true;
                 Pointer(from.Value, true); yield return true;
@@ -218,7 +248,7 @@ public sealed class ScriptPlayer
         Pointer(p, false); yield return true;
     }
 
-    Vector2? Locate(string target, int line)
+    Vector2? Locate(string target, int line, string action)
     {
         int comma = target.IndexOf(',');
         if (comma > 0 && float.TryParse(target[..comma], NumberStyles.Float, CultureInfo.InvariantCulture, out var x)
@@ -227,7 +257,7 @@ public sealed class ScriptPlayer
         var obj = SceneObject.Find(target);
         if (obj == null)
         {
-            var msg = $"script line {line}: no active object \"{target}\" to tap.";
+            var msg = $"script line {line}: no active object \"{target}\" to {action}.";
             Errors.Add(msg);
             Log.Line(msg);
             return null;
