@@ -201,9 +201,9 @@ public static class Program
     /// </summary>
     static IPreferenceStore WithCrashHook(IPreferenceStore store)
     {
-        int kill = Settings.GetInt("store.kill_at_write", 0);
+        int kill = Settings.GetInt("store.kill_at_write", 0, 0);
         if (kill > 0) return new FaultInjectingStore(store, kill, _ => Process.GetCurrentProcess().Kill());
-        int fail = Settings.GetInt("store.fail_at_write", 0);
+        int fail = Settings.GetInt("store.fail_at_write", 0, 0);
         if (fail > 0) return new FaultInjectingStore(store, fail) { KeepFailing = true };
         return store;
     }
