@@ -39,7 +39,7 @@ public static class Program
         }
         if (cl.Help)
         {
-            Console.Out.Write(CommandLine.Usage);
+            Console.Out.WriteLine(CommandLine.Usage);
             return ExitCode.Normal;
         }
 
@@ -104,6 +104,14 @@ public static class Program
         Phase("options");
         JitWarmup.Start(2, typeof(Program).Assembly, typeof(GameHost).Assembly);
         Game.RegisterFonts();
+        // A damaged face would crash the text rasterizer, a missing one blank every label.
+        try { Game.CheckFonts(); }
+        catch (ResourceException e)
+        {
+            Log.Line("Start-up stopped: " + e.Message);
+            Console.Error.WriteLine(e.Message);
+            return ExitCode.BadResource;
+        }
 
         // The store, the tables and the first screen's pictures are made on a worker while the window
         // opens on this thread; the window is the slowest part of start-up.

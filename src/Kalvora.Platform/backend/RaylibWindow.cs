@@ -70,11 +70,10 @@ public sealed unsafe class RaylibWindow : IDisposable
         var (w, h) = DefaultSize(Display.Orientation);
         Raylib.InitWindow(options.Width ?? w, options.Height ?? h, options.Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException(DisplayProbe.Message("the window library could not open a window"));
-        if (options.Width == null && options.Height == null)
-        {
-            var fitted = FitToMonitor((w, h));
-            if (fitted != (w, h)) Raylib.SetWindowSize(fitted.Item1, fitted.Item2);
-        }
+        // Whatever size was asked for, the window fits the screen, keeping its shape.
+        var asked = (options.Width ?? w, options.Height ?? h);
+        var fitted = FitToMonitor(asked);
+        if (fitted != asked) Raylib.SetWindowSize(fitted.Item1, fitted.Item2);
         // Escape is the device back key; it must not close the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(160, 160);
