@@ -13,6 +13,7 @@ namespace Kalvora.Platform.Tests.Backend;
 /// Draws one scene of every primitive into a real window (a 700×960 window, so the 540×960 portrait
 /// view has bars at the sides), saves the view and checks its pixels.
 /// </summary>
+[Collection("Window")]
 public class RaylibDisplayTests
 {
     static readonly Color Background = Color.FromBytes(20, 24, 36);
