@@ -18,6 +18,7 @@ public sealed class CommandLine
     public string Lang;
     public bool Help;
     public string Window;
+    public string Record;
     public readonly List<string> Settings = new();
 
     public const string Usage = """
@@ -38,6 +39,8 @@ Usage: kalvora [options]
   --bench              print frame-time percentiles and allocations per frame on exit
   --lang CODE          use a language instead of the system's (en, ru, zh, zh-TW, ja, pt, id)
   --window WxH         initial window size in pixels (default 540x960 portrait)
+  --record FILE        write the session (pointer, keys, each frame's time step, seed, window size) as a
+                       script that --script FILE plays back frame by frame to the same scene
   --set KEY=VALUE      override a setting (e.g. ads.fill=false)
   --help               show this text
 """;
@@ -78,6 +81,7 @@ Usage: kalvora [options]
                     break;
                 }
                 case "--window": c.Window = Next(); break;
+                case "--record": c.Record = Next(); break;
                 case "--set": c.Settings.Add(Next()); break;
                 case "--help" or "-h": c.Help = true; break;
                 default: throw new ArgumentException($"Unknown option \"{a}\". Try --help.");

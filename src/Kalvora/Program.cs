@@ -95,7 +95,12 @@ public static class Program
             }
         }
 
-        if (cl.Seed.HasValue) GameRandom.Seed(cl.Seed.Value);
+        // A recorded session replays with the seed, window and clock it ran with; a recording needs a seed
+        // it can write down.
+        int? seed = cl.Seed ?? script?.Seed;
+        if (seed == null && cl.Record != null) seed = Random.Shared.Next();
+        if (seed.HasValue) GameRandom.Seed(seed.Value);
+        if (script?.ClockStart is DateTime clockStart) GameClock.Set(clockStart);
         if (cl.Lang != null) AppShell.SystemLanguage = AppShell.FromCode(cl.Lang);
         if (cl.FixedDt.HasValue) GameTime.FixedStep = cl.FixedDt;
         // Automated runs never open a browser.
@@ -132,7 +137,7 @@ public static class Program
             Task.Run(Game.PrepareFirstScreen));
 
         IWindowHost window;
-        try { window = Game.OpenWindow(cl.Window); }
+        try { window = Game.OpenWindow(cl.Window ?? script?.WindowSize); }
         catch (ArgumentException e)
         {
             Console.Error.WriteLine(e.Message);
@@ -181,8 +186,21 @@ public static class Program
         Screens.LoadNow(first);
         Phase("screen");
 
+        SessionRecorder recorder = null;
+        if (cl.Record != null)
+        {
+            try { recorder = new SessionRecorder(Path.GetFullPath(cl.Record), seed!.Value, Display.Width, Display.Height, GameClock.Now); }
+            catch (Exception e) when (e is IOException || e is UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"--record: {cl.Record} cannot be written: {e.Message}");
+                return ExitCode.BadArguments;
+            }
+        }
+        using var recorderScope = recorder;
+
         var host = new GameHost(window, new RunOptions
         {
+            Recorder = recorder,
             Frames = cl.Frames,
             Script = script,
             ScreenshotFile = cl.Screenshot == null ? null : Path.GetFullPath(cl.Screenshot),

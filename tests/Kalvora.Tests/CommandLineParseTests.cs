@@ -12,6 +12,7 @@ public class CommandLineParseTests
         try { Assert.Equal(0, Program.Main(new[] { "--help" })); }
         finally { Console.SetOut(old); }
         Assert.EndsWith("\n", text.ToString());
+        Assert.Contains("--record", text.ToString());
     }
 
     [Theory]

@@ -60,8 +60,10 @@ public sealed unsafe class RaylibWindow : IDisposable
     public RaylibWindow(WindowOptions options = null, FontLibrary fonts = null)
     {
         options ??= new WindowOptions();
-        // Without a usable display the window library crashes the process instead of failing.
-        if (DisplayProbe.WhyNoDisplay() is string reason) throw new InvalidOperationException(DisplayProbe.Message(reason));
+        // Without a usable display the window library crashes the process instead of failing. The checking
+        // connection stays open until the window is up, so the server does not reset in between.
+        using var display = DisplayProbe.Hold(out var reason);
+        if (reason != null) throw new InvalidOperationException(DisplayProbe.Message(reason));
         RaylibLog.Quiet();
         var flags = ConfigFlags.ResizableWindow;
         if (options.Multisample) flags |= ConfigFlags.Msaa4xHint;

@@ -50,3 +50,47 @@ public class ScriptTests
         Assert.Contains(player.Errors, e => e.Contains("\"NoSuchButton\" to tap"));
     }
 }
+
+[Collection("Engine")]
+public class RecordedScriptTests
+{
+    [Fact]
+    public void Pointer_and_key_events_apply_at_their_frames_and_each_frame_runs_with_its_recorded_step()
+    {
+        Engine.Reset();
+        In.Reset();
+        var player = new ScriptPlayer(ScriptPlayer.Parse(
+            "seed 77\nwindow 540x960\nclock 2026-03-01T10:00:00\n" +
+            "pointer 0 0 move 10 20\nframe 0 0.016\n" +
+            "frame 1 0.02\n" +
+            "pointer 2 0 down 30 40\nkey-at 2 Escape down\nframe 2 0.1\n" +
+            "pointer 3 0 up 30 40\nkey-at 3 Escape up\nframe 3 0.033\n"));
+        Assert.Equal(77, player.Seed);
+        Assert.Equal("540x960", player.WindowSize);
+        GameClock.Set(player.ClockStart!.Value);
+        var seen = new List<(bool Down, System.Numerics.Vector2 At, bool Escape, float Step)>();
+        try
+        {
+            for (int frame = 0; frame < 4; frame++)
+            {
+                Assert.False(player.ReplayEnded);
+                In.BeginFrame();
+                player.FeedFrame();
+                In.EndFeeding();
+                Engine.Tick(1f / 60f);
+                seen.Add((In.GetMouseButton(0), In.MousePosition, In.GetKey(Input.Key.Escape), GameTime.UnscaledDeltaTime));
+            }
+            Assert.True(player.ReplayEnded);
+            Assert.Equal(new[] { false, false, true, false }, seen.Select(s => s.Down));
+            Assert.Equal(new[] { false, false, true, false }, seen.Select(s => s.Escape));
+            Assert.Equal(new System.Numerics.Vector2(30, 40), seen[3].At);
+            Assert.Equal(new[] { 0.016f, 0.02f, 0.1f, 0.033f }, seen.Select(s => s.Step));
+            Assert.Equal(new DateTime(2026, 3, 1, 10, 0, 0).AddSeconds(0.016 + 0.02 + 0.1 + 0.033), GameClock.Now, TimeSpan.FromMilliseconds(1));
+        }
+        finally
+        {
+            GameClock.UseSystem();
+            GameTime.FixedStep = null;
+        }
+    }
+}
