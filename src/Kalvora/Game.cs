@@ -24,8 +24,9 @@ public static class Game
         PuzzleSounds.Register();
         AdServices.InstallDesktop(dataDir);
         HubScreen.Register();
+        Kalvora.Puzzle.Hub.PuzzleCollection.Register();
         for (int n = 1; n <= HubScreen.GameScreens.Length; n++)
-            ComingSoonScreen.Register(HubScreen.GameScreens[n - 1], n);
+            if (!Screens.Exists(HubScreen.GameScreens[n - 1])) ComingSoonScreen.Register(HubScreen.GameScreens[n - 1], n);
         StartupTrace.Mark("registered");
     }
 
