@@ -75,6 +75,7 @@ public static class Program
         using var fileLogScope = fileLog;
         Log.AddSink(Console.Out.WriteLine);
         Log.AddSink(fileLog.Sink);
+        Log.Line($"Kalvora started (process {Environment.ProcessId}, data folder {dataDir}).");
 
         Settings.LoadFile(Path.Combine(dataDir, "settings.json"));
         foreach (var s in cl.Settings)
