@@ -10,7 +10,7 @@ public class DataFolderTests
     {
         using var box = new Sandbox();
         PrefsFile.Seed(box.DataDir, ("_goldCount", 1000));
-        var options = Hub.Run("frames 10\nwait 600\n");
+        var options = Hub.Run("frames 10\nwait 86400\n"); // runs until it is killed
         options.Timeout = TimeSpan.FromSeconds(120);
         using (var first = GameRun.Start(box, options))
         {
