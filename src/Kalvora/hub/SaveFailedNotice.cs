@@ -42,12 +42,16 @@ public sealed class SaveFailedNotice : Component
         var card = Ui.Image("Card", canvas.Transform, HubArt.Pill(), new Color(0.62f, 0.1f, 0.2f, 0.94f))
             .At(Ui.Top, new Vector2(480, 92), new Vector2(0, 24), new Vector2(0.5f, 0));
         card.RaycastTarget = false;
+        // A round warning badge at the left, the two lines beside it.
+        var badge = Ui.Image("Badge", card.Transform, HubArt.Circle(), Color.White).At(Ui.Left, new Vector2(52, 52), new Vector2(22, 0), new Vector2(0, 0.5f));
+        badge.RaycastTarget = false;
+        Ui.Label("Mark", badge.Transform, "!", 34, new Color(0.62f, 0.1f, 0.2f), TextAlign.MiddleCenter, Fonts.Load("font/font_bold")).Fill().Wrap = false;
         var title = Ui.Label("Title", card.Transform, HubText.Get("save_failed"), 24, Color.White, TextAlign.MiddleCenter, Fonts.Load("font/font_bold"))
-            .At(Ui.Top, new Vector2(440, 36), new Vector2(0, 12), new Vector2(0.5f, 0));
+            .At(Ui.Top, new Vector2(380, 36), new Vector2(34, 12), new Vector2(0.5f, 0));
         title.Wrap = false;
         title.BestFitMinSize = 14;
         var body = Ui.Label("Body", card.Transform, HubText.Get("save_failed_body"), 17, new Color(1f, 0.9f, 0.92f), TextAlign.MiddleCenter)
-            .At(Ui.Top, new Vector2(440, 30), new Vector2(0, 48), new Vector2(0.5f, 0));
+            .At(Ui.Top, new Vector2(380, 30), new Vector2(34, 48), new Vector2(0.5f, 0));
         body.Wrap = false;
         body.BestFitMinSize = 11;
         notice.m_card = card.SceneObject;
