@@ -73,7 +73,18 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Rlgl.DisableDepthTest();
         Rlgl.DisableBackfaceCulling();
         Rlgl.SetBlendMode(BlendMode.Alpha);
+        m_additive = false;
         ApplyClip();
+    }
+
+    bool m_additive;
+
+    public void SetAdditive(bool additive)
+    {
+        if (additive == m_additive) return;
+        m_additive = additive;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendMode(additive ? BlendMode.Additive : BlendMode.Alpha);
     }
 
     /// <summary>Sends everything batched so far to the GPU (before reading pixels or changing GL state by hand).</summary>
@@ -248,6 +259,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         m_textures.Add(handle);
         return gpu;
     }
+
+    /// <summary>The GPU texture of a texture (uploaded on first use), for the 3D pass.</summary>
+    internal uint TextureId(Texture texture) => Upload(texture).Id;
 
     /// <summary>Uploads the texture's pixmap again on its next use (after the pixmap was changed).</summary>
     public void Reload(Texture texture)

@@ -71,6 +71,9 @@ public sealed class PrivateDisplay : IDisposable
     }
 }
 
-/// <summary>The tests that open real windows: one at a time (raylib keeps one window a process), on a private display.</summary>
+/// <summary>
+/// The tests that open real windows: one at a time (raylib keeps one window a process) and never beside the
+/// "Engine" collection's tests (both run apart from everything else), on a private display.
+/// </summary>
 [CollectionDefinition("Window", DisableParallelization = true)]
 public sealed class WindowCollection : ICollectionFixture<PrivateDisplay> { }
