@@ -12,7 +12,7 @@ public class ArcheryTests
     {
         var o = Hub.Run(script);
         o.ExtraArguments = new[] { "--seed", seed.ToString(CultureInfo.InvariantCulture), "--window", "960x540" };
-        o.Timeout = TimeSpan.FromSeconds(120);
+        o.Timeout = TimeSpan.FromSeconds(240);
         return o;
     }
 

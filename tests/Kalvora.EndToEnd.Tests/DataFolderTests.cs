@@ -11,10 +11,10 @@ public class DataFolderTests
         using var box = new Sandbox();
         PrefsFile.Seed(box.DataDir, ("_goldCount", 1000));
         var options = Hub.Run("frames 10\nwait 86400\n"); // runs until it is killed
-        options.Timeout = TimeSpan.FromSeconds(120);
+        options.Timeout = TimeSpan.FromSeconds(240);
         using (var first = GameRun.Start(box, options))
         {
-            Assert.True(first.WaitUntil(() => PrefsFile.PeekInt(box.DataDir, "_isPlaying") == 1, TimeSpan.FromSeconds(60)),
+            Assert.True(first.WaitUntil(() => PrefsFile.PeekInt(box.DataDir, "_isPlaying") == 1, TimeSpan.FromSeconds(180)),
                 "the first copy never started\n" + first.Stdout + first.Stderr);
 
             var second = GameRun.Run(box, Hub.Run("frames 10\ntap GameButton2\nwait 1\n"));

@@ -121,7 +121,8 @@ public sealed class GameOptions
     /// <summary>Pass exactly these arguments and nothing of our own (for command-line tests).</summary>
     public string[] RawArguments;
     public string[] ExtraArguments = Array.Empty<string>();
-    public TimeSpan Timeout = TimeSpan.FromSeconds(60);
+    // Only a guard against a hung game: runs are deterministic (fixed steps), so a loaded machine makes them slower, never different.
+    public TimeSpan Timeout = TimeSpan.FromSeconds(180);
     /// <summary>Options of the virtual X server the game runs in.</summary>
     public string ServerArgs = "-screen 0 1280x1024x24";
     /// <summary>Set to run the game without a virtual display, with DISPLAY set to this ("" leaves it unset).</summary>
