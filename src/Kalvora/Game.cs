@@ -54,7 +54,7 @@ public static class Game
     /// <summary>Makes the first screen's pictures and their upload bytes (any thread; start-up runs it while the window opens).</summary>
     public static void PrepareFirstScreen()
     {
-        Kalvora.Platform.Render.Art.Art.PrepareHub();
+        HubArt.Prepare();
         StartupTrace.Mark("art");
         foreach (var sprite in HubArt.All()) RaylibRenderer.Prepare(sprite.Texture);
         StartupTrace.Mark("textures");

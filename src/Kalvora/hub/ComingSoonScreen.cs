@@ -16,7 +16,7 @@ public static class ComingSoonScreen
     static void Build(int n)
     {
         var bold = Fonts.Load("font/font_bold");
-        var swatch = Palette.Game(n);
+        var swatch = GamePalette.Game(n);
         var canvas = Canvas.Create("ComingSoonCanvas", HubScreen.Reference);
         var root = canvas.Transform;
         Ui.Image("Background", root, HubArt.Backdrop()).Fill();

@@ -128,7 +128,7 @@ public static class HubScreen
 
     static GameButton BuildGameButton(Transform parent, int n)
     {
-        var swatch = Palette.Game(n);
+        var swatch = GamePalette.Game(n);
         var button = Ui.Button("GameButton" + n, parent, HubArt.Card(n));
         button.RectTransform.SizeDelta = CardSize;
         button.GetComponent<Image>().RaycastTarget = false;
