@@ -23,8 +23,8 @@ public static class Game
         PuzzleSounds.Register();
         AdServices.InstallDesktop(dataDir);
         HubScreen.Register();
-        for (int n = 1; n <= HubScreen.GameScreens.Length; n++)
-            ComingSoonScreen.Register(HubScreen.GameScreens[n - 1], n);
+        // Games register their own screens above; the rest show the placeholder.
+        ComingSoonScreen.RegisterMissing();
         StartupTrace.Mark("registered");
     }
 

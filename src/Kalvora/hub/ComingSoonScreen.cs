@@ -13,6 +13,13 @@ public static class ComingSoonScreen
     public static void Register(string screenName, int gameNumber) =>
         Screens.Register(screenName, () => Build(gameNumber));
 
+    /// <summary>Registers the placeholder for every game whose screen no game has registered yet.</summary>
+    public static void RegisterMissing()
+    {
+        foreach (var record in GameRecords.All)
+            if (!Screens.Exists(record.ScreenName)) Register(record.ScreenName, record.Number);
+    }
+
     static void Build(int n)
     {
         var bold = Fonts.Load("font/font_bold");
@@ -26,7 +33,7 @@ public static class ComingSoonScreen
         var emblem = Ui.Image("Emblem", root, HubArt.Emblem(n)).At(Ui.Center, new Vector2(240, 240), new Vector2(0, -190));
         emblem.Transform.ScaleTo(new Vector3(1.06f, 1.06f, 1f), 1.2f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
 
-        var title = Ui.Label("GameTitle", root, HubText.Get("game" + n), 48, Color.White, TextAlign.MiddleCenter, bold)
+        var title = Ui.Label("GameTitle", root, HubText.Get(GameRecords.Get(n)?.TitleTextId ?? "game" + n), 48, Color.White, TextAlign.MiddleCenter, bold)
             .At(Ui.Center, new Vector2(480, 70), new Vector2(0, 0));
         title.Wrap = false;
         title.BestFitMinSize = 24;

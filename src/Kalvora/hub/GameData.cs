@@ -5,12 +5,13 @@ namespace Kalvora.Hub;
 /// <summary>
 /// The store every game shares: the gold wallet, the sound flag and the best score of each game.
 /// Loaded together on first touch; afterwards memory is authoritative and every assignment is one
-/// store write.
+/// store write. Each game's best score lives under the key its record names.
 /// </summary>
 public static class GameData
 {
     static bool s_loaded;
-    static int _goldCount, _isPlaying, _game1Score, _game2Score, _game3Score, _game4Score;
+    static int _goldCount, _isPlaying;
+    static readonly int[] s_bestScores = new int[GameRecords.Count];
 
     static void EnsureLoaded()
     {
@@ -18,10 +19,7 @@ public static class GameData
         s_loaded = true;
         _goldCount = Prefs.GetInt(nameof(_goldCount), 0);
         _isPlaying = Prefs.GetInt(nameof(_isPlaying), 0);
-        _game1Score = Prefs.GetInt(nameof(_game1Score), 0);
-        _game2Score = Prefs.GetInt(nameof(_game2Score), 0);
-        _game3Score = Prefs.GetInt(nameof(_game3Score), 0);
-        _game4Score = Prefs.GetInt(nameof(_game4Score), 0);
+        for (int i = 0; i < s_bestScores.Length; i++) s_bestScores[i] = Prefs.GetInt(GameRecords.All[i].BestScoreKey, 0);
     }
 
     /// <summary>Forgets the loaded values so the next touch reads the store again (a new process, in tests).</summary>
@@ -39,27 +37,24 @@ public static class GameData
         set { EnsureLoaded(); _isPlaying = value; Prefs.SetInt(nameof(_isPlaying), value); }
     }
 
-    public static int Game1Score
+    /// <summary>Best score of game <paramref name="number"/>; 0 for a number without a game.</summary>
+    public static int BestScore(int number)
     {
-        get { EnsureLoaded(); return _game1Score; }
-        set { EnsureLoaded(); _game1Score = value; Prefs.SetInt(nameof(_game1Score), value); }
+        EnsureLoaded();
+        return GameRecords.Get(number) == null ? 0 : s_bestScores[number - 1];
     }
 
-    public static int Game2Score
+    /// <summary>Stores the best score of game <paramref name="number"/> as given (the game compares first).</summary>
+    public static void SetBestScore(int number, int value)
     {
-        get { EnsureLoaded(); return _game2Score; }
-        set { EnsureLoaded(); _game2Score = value; Prefs.SetInt(nameof(_game2Score), value); }
+        var record = GameRecords.Get(number) ?? throw new ArgumentOutOfRangeException(nameof(number), number, "No game has this number.");
+        EnsureLoaded();
+        s_bestScores[number - 1] = value;
+        Prefs.SetInt(record.BestScoreKey, value);
     }
 
-    public static int Game3Score
-    {
-        get { EnsureLoaded(); return _game3Score; }
-        set { EnsureLoaded(); _game3Score = value; Prefs.SetInt(nameof(_game3Score), value); }
-    }
-
-    public static int Game4Score
-    {
-        get { EnsureLoaded(); return _game4Score; }
-        set { EnsureLoaded(); _game4Score = value; Prefs.SetInt(nameof(_game4Score), value); }
-    }
+    public static int Game1Score { get => BestScore(1); set => SetBestScore(1, value); }
+    public static int Game2Score { get => BestScore(2); set => SetBestScore(2, value); }
+    public static int Game3Score { get => BestScore(3); set => SetBestScore(3, value); }
+    public static int Game4Score { get => BestScore(4); set => SetBestScore(4, value); }
 }

@@ -11,14 +11,8 @@ namespace Kalvora.Hub;
 /// </summary>
 public static class GameEmblems
 {
-    /// <summary>The emblem drawing of each game, by game number.</summary>
-    public static Sprite Emblem(int game, int size = 160) => game switch
-    {
-        1 => Art.Drawn("emblem/tower", size, DrawTowerEmblem),
-        2 => Art.Drawn("emblem/archery", size, DrawArcheryEmblem),
-        3 => Art.Drawn("emblem/puzzle", size, DrawPuzzleEmblem),
-        _ => Art.Drawn("emblem/blast", size, DrawBlastEmblem),
-    };
+    /// <summary>The emblem of a game by its number (the last game's for a number without a record).</summary>
+    public static Sprite Emblem(int game, int size = 160) => (GameRecords.Get(game) ?? GameRecords.All[^1]).Emblem(size);
 
     static readonly Color s_outline = Color.Hex("#24164F");
 
@@ -36,7 +30,7 @@ public static class GameEmblems
         p.Fill(Shapes.Capsule(r.X + s * 0.2f, r.Y + s * 0.18f, r.X + s * 0.36f, r.Y + s * 0.16f, s * 0.1f), Color.White.WithAlpha(0.85f));
     }
 
-    static void DrawTowerEmblem(Painter p)
+    public static void DrawTowerEmblem(Painter p)
     {
         // Cream discs with coral sides stand out on the coral button the emblem sits on.
         var disc = new Swatch(Color.Hex("#FFE1D6"), Color.Hex("#E8705F"), Color.White);
@@ -85,7 +79,7 @@ public static class GameEmblems
         p.Fill(Shapes.Ellipse(ball.X - 4, ball.Y - 5, 5, 3.5f).Rotate(-30, ball - new Vector2(4, 5)), Color.White.WithAlpha(0.85f));
     }
 
-    static void DrawArcheryEmblem(Painter p)
+    public static void DrawArcheryEmblem(Painter p)
     {
         var saved = p.Transform;
         p.Transform = Matrix3x2.CreateRotation(-35f * MathF.PI / 180f, new Vector2(64, 64)) * saved;
@@ -124,7 +118,7 @@ public static class GameEmblems
         p.Glint(new Vector2(108, 18), 10, Color.White);
     }
 
-    static void DrawPuzzleEmblem(Painter p)
+    public static void DrawPuzzleEmblem(Painter p)
     {
         var pink = new Swatch(Color.Hex("#FF7AB8"), Color.Hex("#D13F86"), Color.Hex("#FFC2DE"));
         var purple = new Swatch(Color.Hex("#B074FF"), Color.Hex("#7440D6"), Color.Hex("#E0C7FF"));
@@ -179,7 +173,7 @@ public static class GameEmblems
         return b.Stroke(weight);
     }
 
-    static void DrawBlastEmblem(Painter p)
+    public static void DrawBlastEmblem(Painter p)
     {
         var red = new Swatch(Color.Hex("#FF5470"), Color.Hex("#C9234A"), Color.Hex("#FFB0BE"));
         var blue = Palette.Blue;

@@ -15,13 +15,6 @@ public static class GamePalette
     /// <summary>Block-blast: orange.</summary>
     public static readonly Swatch Blast = new(Color.Hex("#FFA22E"), Color.Hex("#E0661A"), Color.Hex("#FFD98A"));
 
-    /// <summary>The colour of game 1..4; violet for anything else.</summary>
-    public static Swatch Game(int number) => number switch
-    {
-        1 => Tower,
-        2 => Archery,
-        3 => Puzzle,
-        4 => Blast,
-        _ => Palette.Violet,
-    };
+    /// <summary>The colour of a game by its number, from its record; violet for a number without one.</summary>
+    public static Swatch Game(int number) => GameRecords.Get(number)?.Palette ?? Palette.Violet;
 }

@@ -14,8 +14,9 @@ public static class HubScreen
     public const string Name = "MainMenuControl";
 
     /// <summary>Screen of each game, by game number - 1.</summary>
-    public static readonly string[] GameScreens = { "TowerDrop", "ArcheryMenu", "PuzzleSplash", "BlastHome" };
-    public static readonly int[] Prices = { 0, 300, 500, 800 };
+    public static readonly string[] GameScreens = Array.ConvertAll(GameRecords.All, r => r.ScreenName);
+    /// <summary>Unlock price of each game, by game number - 1 (0: the button's default).</summary>
+    public static readonly int[] Prices = Array.ConvertAll(GameRecords.All, r => r.Price);
     public const int FreeGame = 1;
     public const int VideoGold = 100;
     public const int OfferGold = 200;
@@ -121,20 +122,21 @@ public static class HubScreen
         layout.Constraint = GridConstraint.FixedColumnCount;
         layout.ConstraintCount = 2;
         var list = new List<GameButton>();
-        for (int n = 1; n <= 4; n++) list.Add(BuildGameButton(grid.Transform, n));
+        foreach (var record in GameRecords.All) list.Add(BuildGameButton(grid.Transform, record));
         layout.Arrange();
         return list;
     }
 
-    static GameButton BuildGameButton(Transform parent, int n)
+    static GameButton BuildGameButton(Transform parent, GameRecord record)
     {
-        var swatch = GamePalette.Game(n);
+        int n = record.Number;
+        var swatch = record.Palette;
         var button = Ui.Button("GameButton" + n, parent, HubArt.Card(n));
         button.RectTransform.SizeDelta = CardSize;
         button.GetComponent<Image>().RaycastTarget = false;
         var face = Ui.Image("Face", button.Transform, null, Color.Clear).Fill(FaceLeft, FaceTop, FaceRight, FaceBottom).Transform;
 
-        NoHit(Ui.Image("Emblem", face, HubArt.Emblem(n)).At(Ui.Top, new Vector2(150, 150), new Vector2(0, 8), new Vector2(0.5f, 0)));
+        NoHit(Ui.Image("Emblem", face, record.Emblem()).At(Ui.Top, new Vector2(150, 150), new Vector2(0, 8), new Vector2(0.5f, 0)));
 
         var play = NoHit(Ui.Image("PlayBadge", face, HubArt.RoundButton(Palette.Green)).At(Ui.TopRight, new Vector2(58, 58), new Vector2(6, -6), new Vector2(1, 0)));
         NoHit(Ui.Image("Play", play.Transform, HubArt.Play()).At(Ui.Center, new Vector2(26, 26), new Vector2(2, -2)));
@@ -150,7 +152,7 @@ public static class HubScreen
             .At(Ui.Right, new Vector2(98, 44), new Vector2(-6, 0), new Vector2(1, 0.5f));
         price.Wrap = false;
 
-        var title = Ui.Label("Title", face, HubText.Get("game" + n), 26, Color.White, TextAlign.MiddleCenter, Bold)
+        var title = Ui.Label("Title", face, HubText.Get(record.TitleTextId), 26, Color.White, TextAlign.MiddleCenter, Bold)
             .At(Ui.Top, new Vector2(216, 38), new Vector2(0, 168), new Vector2(0.5f, 0));
         title.Wrap = false;
         title.BestFitMinSize = 16;
@@ -173,7 +175,7 @@ public static class HubScreen
         game.lockImage = lockObj.SceneObject;
         game.goldText = price;
         game.maxScore = score;
-        game.goldSelf = Prices[n - 1] > 0 ? Prices[n - 1] : 300;
+        if (record.Price > 0) game.goldSelf = record.Price;
         return game;
     }
 
