@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kalvora.Platform.Core;
 using Kalvora.Platform.Input;
 using Kalvora.Platform.Shell;
 using Raylib_cs;

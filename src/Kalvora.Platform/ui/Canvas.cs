@@ -1,7 +1,6 @@
 using System.Numerics;
 using Kalvora.Platform.Core;
 using Kalvora.Platform.Render;
-using Kalvora.Platform.Shell;
 
 namespace Kalvora.Platform.UI;
 

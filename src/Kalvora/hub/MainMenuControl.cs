@@ -1,5 +1,4 @@
 using Kalvora.Platform.Core;
-using Kalvora.Platform.Shell;
 using Kalvora.Platform.Store;
 using Kalvora.Platform.UI;
 using Kalvora.Ads;

@@ -1,4 +1,4 @@
-namespace Kalvora.Platform.Shell;
+namespace Kalvora.Platform.Core;
 
 public enum Orientation { Portrait, Landscape }
 
