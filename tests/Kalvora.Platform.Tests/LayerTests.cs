@@ -8,22 +8,35 @@ public partial class LayerTests
 {
     static readonly string s_source = Path.Combine(Path.GetDirectoryName(TestFonts.AssetsRoot)!, "src", "Kalvora.Platform");
 
-    [GeneratedRegex(@"\b(?:using\s+(?:\w+\s*=\s*)?)?Kalvora\.Platform\.(\w+)")]
+    [GeneratedRegex(@"Kalvora\.Platform\.((?:\w+\.)*\w+)")]
     private static partial Regex PlatformReference();
+
+    [GeneratedRegex(@"^namespace\s+Kalvora\.Platform\.([\w.]+)\s*;", RegexOptions.Multiline)]
+    private static partial Regex NamespaceDeclaration();
 
     static string FolderOf(string file) => Path.GetRelativePath(s_source, file).Split(Path.DirectorySeparatorChar)[0];
 
-    /// <summary>Which top-level engine folders each folder names (by namespace), itself left out.</summary>
+    static IEnumerable<string> SourceFiles() =>
+        Directory.EnumerateFiles(s_source, "*.cs", SearchOption.AllDirectories).Where(f => FolderOf(f) is not ("obj" or "bin"));
+
+    /// <summary>
+    /// Which engine folders each folder names, a folder being a namespace (ui, render, render/particles):
+    /// a reference counts for the longest namespace it starts with, and a folder's own name is left out.
+    /// </summary>
     static Dictionary<string, HashSet<string>> Graph()
     {
-        var graph = new Dictionary<string, HashSet<string>>(StringComparer.OrdinalIgnoreCase);
-        foreach (var file in Directory.EnumerateFiles(s_source, "*.cs", SearchOption.AllDirectories))
+        var files = SourceFiles().Select(f => (Text: File.ReadAllText(f), Ns: NamespaceDeclaration().Match(File.ReadAllText(f)))).Where(f => f.Ns.Success).ToList();
+        var spaces = files.Select(f => f.Ns.Groups[1].Value).ToHashSet();
+        var graph = spaces.ToDictionary(n => n, _ => new HashSet<string>());
+        foreach (var (text, ns) in files)
         {
-            if (file.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}") || file.Contains($"{Path.DirectorySeparatorChar}bin{Path.DirectorySeparatorChar}")) continue;
-            var folder = FolderOf(file);
-            if (!graph.TryGetValue(folder, out var uses)) graph[folder] = uses = new(StringComparer.OrdinalIgnoreCase);
-            foreach (Match m in PlatformReference().Matches(File.ReadAllText(file)))
-                if (!m.Groups[1].Value.Equals(folder, StringComparison.OrdinalIgnoreCase)) uses.Add(m.Groups[1].Value);
+            string self = ns.Groups[1].Value;
+            foreach (Match m in PlatformReference().Matches(text))
+            {
+                var name = m.Groups[1].Value;
+                while (!spaces.Contains(name) && name.Contains('.')) name = name[..name.LastIndexOf('.')];
+                if (spaces.Contains(name) && name != self) graph[self].Add(name);
+            }
         }
         return graph;
     }
@@ -32,11 +45,12 @@ public partial class LayerTests
     public void No_two_engine_folders_depend_on_each_other_even_through_others()
     {
         var graph = Graph();
-        Assert.Contains("core", graph.Keys, StringComparer.OrdinalIgnoreCase);
+        Assert.Contains("Core", graph.Keys);
+        Assert.Contains("UI", graph.Keys);
         foreach (var start in graph.Keys)
         {
             // Everything reachable from a folder must not lead back to it.
-            var seen = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+            var seen = new HashSet<string>();
             var stack = new Stack<(string Folder, string Path)>();
             stack.Push((start, start));
             while (stack.Count > 0)
@@ -45,7 +59,7 @@ public partial class LayerTests
                 if (!graph.TryGetValue(folder, out var uses)) continue;
                 foreach (var next in uses)
                 {
-                    Assert.False(next.Equals(start, StringComparison.OrdinalIgnoreCase), $"cycle between engine folders: {path} -> {next}");
+                    Assert.False(next == start, $"cycle between engine folders: {path} -> {next}");
                     if (seen.Add(next)) stack.Push((next, path + " -> " + next));
                 }
             }
@@ -55,10 +69,7 @@ public partial class LayerTests
     [Fact]
     public void Only_the_backend_calls_raylib()
     {
-        foreach (var file in Directory.EnumerateFiles(s_source, "*.cs", SearchOption.AllDirectories))
-        {
-            if (FolderOf(file) is "backend" or "obj" or "bin") continue;
-            Assert.DoesNotContain("Raylib_cs", File.ReadAllText(file));
-        }
+        foreach (var file in SourceFiles())
+            if (FolderOf(file) != "backend") Assert.DoesNotContain("Raylib_cs", File.ReadAllText(file));
     }
 }

@@ -1,6 +1,14 @@
+using Kalvora.Platform.Core;
+
 namespace Kalvora.Platform.Store;
 
-/// <summary>A key-value store of integers, floats and strings. Every write is durable when it returns.</summary>
+/// <summary>
+/// A key-value store of integers, floats and strings. Every write is durable when it returns, unless a
+/// transaction is open: then the writes since <see cref="Begin"/> become durable together at the outermost
+/// <see cref="Commit"/>, or are all undone by <see cref="Rollback"/>. Transactions nest; an inner one is
+/// undone on its own by its rollback. A write that cannot be made durable throws
+/// <see cref="StoreWriteException"/> and leaves the value read back as it was.
+/// </summary>
 public interface IPreferenceStore : IDisposable
 {
     bool TryGet(string key, out PrefValue value);
@@ -8,6 +16,10 @@ public interface IPreferenceStore : IDisposable
     bool Delete(string key);
     void DeleteAll();
     IEnumerable<string> Keys { get; }
+
+    void Begin();
+    void Commit();
+    void Rollback();
 }
 
 public enum PrefKind { Int = 1, Float = 2, String = 3 }
@@ -23,12 +35,35 @@ public readonly record struct PrefValue(PrefKind Kind, long Int, double Float, s
 public sealed class MemoryPreferenceStore : IPreferenceStore
 {
     readonly Dictionary<string, PrefValue> m_values = new();
+    readonly StoreJournal m_journal = new();
     public int WriteCount { get; private set; }
     public bool TryGet(string key, out PrefValue value) => m_values.TryGetValue(key, out value);
-    public void Set(string key, PrefValue value) { m_values[key] = value; WriteCount++; }
-    public bool Delete(string key) { WriteCount++; return m_values.Remove(key); }
-    public void DeleteAll() { m_values.Clear(); WriteCount++; }
+
+    public void Set(string key, PrefValue value)
+    {
+        m_journal.Before(m_values, key);
+        m_values[key] = value;
+        WriteCount++;
+    }
+
+    public bool Delete(string key)
+    {
+        m_journal.Before(m_values, key);
+        WriteCount++;
+        return m_values.Remove(key);
+    }
+
+    public void DeleteAll()
+    {
+        m_journal.BeforeAll(m_values);
+        m_values.Clear();
+        WriteCount++;
+    }
+
     public IEnumerable<string> Keys => m_values.Keys;
+    public void Begin() => m_journal.Begin();
+    public void Commit() => m_journal.Commit();
+    public void Rollback() => m_journal.Rollback(m_values);
     public void Dispose() { }
 }
 
@@ -39,13 +74,71 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
 public static class Prefs
 {
     static IPreferenceStore s_store = new MemoryPreferenceStore();
+    static int s_depth;
 
     public static IPreferenceStore Store => s_store;
+
+    /// <summary>
+    /// Raised after a write failed for good (a single write, or a transaction that was rolled back because
+    /// of it), with a message for the player. The store and its memory copy hold what they held before.
+    /// </summary>
+    public static event Action<string> WriteFailed;
+
+    /// <summary>
+    /// Raised after a transaction was rolled back. Whoever keeps a copy of stored values in memory reads
+    /// them again here, so that what it shows stays equal to the store.
+    /// </summary>
+    public static event Action RolledBack;
+
+    /// <summary>True while a transaction is open.</summary>
+    public static bool InTransaction => s_depth > 0;
 
     /// <summary>Replaces the backing store (start-up opens the real one; tests install a fresh memory store).</summary>
     public static void Use(IPreferenceStore store)
     {
         s_store = store ?? throw new ArgumentNullException(nameof(store));
+        s_depth = 0;
+    }
+
+    /// <summary>
+    /// Runs <paramref name="body"/> with every write in it committed together: a crash or a failed write
+    /// at any point keeps either all of them or none. An exception thrown inside undoes the writes made
+    /// since this call (for a nested call, only the inner ones) and goes on to the caller, except a failed
+    /// store write at the outermost level, which is reported through <see cref="WriteFailed"/> and makes
+    /// this return false. Returns true when the writes were committed.
+    /// </summary>
+    public static bool Transaction(Action body)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        var store = s_store;
+        store.Begin();
+        s_depth++;
+        try
+        {
+            body();
+            store.Commit();
+        }
+        catch (Exception e)
+        {
+            try { store.Rollback(); }
+            catch (Exception r) { Log.Line("Store: the rollback failed too: " + r.Message); }
+            s_depth--;
+            RolledBack?.Invoke();
+            if (s_depth == 0 && e is StoreWriteException w)
+            {
+                Report(w);
+                return false;
+            }
+            throw;
+        }
+        s_depth--;
+        return true;
+    }
+
+    static void Report(StoreWriteException e)
+    {
+        Log.Line("Store: a write failed and was not kept: " + e.Message + (e.InnerException != null ? " (" + e.InnerException.Message + ")" : ""));
+        WriteFailed?.Invoke("Your progress could not be saved. Check that the disk has room and the data folder can be written.");
     }
 
     public static bool HasKey(string key) => s_store.TryGet(key, out _);
@@ -59,9 +152,27 @@ public static class Prefs
     public static string GetString(string key, string defaultValue = "") =>
         s_store.TryGet(key, out var v) && v.Kind == PrefKind.String ? v.Text : defaultValue;
 
-    public static void SetInt(string key, int value) => s_store.Set(key, PrefValue.OfInt(value));
-    public static void SetFloat(string key, float value) => s_store.Set(key, PrefValue.OfFloat(value));
-    public static void SetString(string key, string value) => s_store.Set(key, PrefValue.OfString(value));
-    public static void DeleteKey(string key) => s_store.Delete(key);
-    public static void DeleteAll() => s_store.DeleteAll();
+    public static bool SetInt(string key, int value) => Set(key, PrefValue.OfInt(value));
+    public static bool SetFloat(string key, float value) => Set(key, PrefValue.OfFloat(value));
+    public static bool SetString(string key, string value) => Set(key, PrefValue.OfString(value));
+
+    // A write that fails on its own is reported and answered with false; inside a transaction the
+    // failure goes on to abort the transaction.
+    static bool Set(string key, PrefValue value)
+    {
+        try { s_store.Set(key, value); return true; }
+        catch (StoreWriteException e) when (s_depth == 0) { Report(e); return false; }
+    }
+
+    public static bool DeleteKey(string key)
+    {
+        try { s_store.Delete(key); return true; }
+        catch (StoreWriteException e) when (s_depth == 0) { Report(e); return false; }
+    }
+
+    public static bool DeleteAll()
+    {
+        try { s_store.DeleteAll(); return true; }
+        catch (StoreWriteException e) when (s_depth == 0) { Report(e); return false; }
+    }
 }

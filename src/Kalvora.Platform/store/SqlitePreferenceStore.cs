@@ -4,8 +4,9 @@ using Kalvora.Platform.Core;
 namespace Kalvora.Platform.Store;
 
 /// <summary>
-/// Preference store in one SQLite file. Each write is its own committed statement, so a value that
-/// was written survives the process being killed right after. Values are cached in memory for reads.
+/// Preference store in one SQLite file. Outside a transaction each write is its own committed statement,
+/// so a value that was written survives the process being killed right after; a transaction is one SQLite
+/// transaction, its nested levels savepoints. Values are cached in memory for reads.
 /// A file that is not a readable database is moved aside and a fresh store is started.
 /// </summary>
 public sealed class SqlitePreferenceStore : IPreferenceStore
@@ -14,6 +15,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     readonly SqliteCommand m_upsert;
     readonly SqliteCommand m_delete;
     readonly Dictionary<string, PrefValue> m_cache = new();
+    readonly StoreJournal m_journal = new();
 
     public string Path { get; }
     /// <summary>Where a damaged file was moved, or null when the file opened cleanly.</summary>
@@ -125,21 +127,75 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         m_upsert.Parameters[2].Value = value.Int;
         m_upsert.Parameters[3].Value = value.Float;
         m_upsert.Parameters[4].Value = (object)value.Text ?? DBNull.Value;
-        m_upsert.ExecuteNonQuery();
+        Run(m_upsert, "write " + key);
+        m_journal.Before(m_cache, key);
         m_cache[key] = value;
     }
 
     public bool Delete(string key)
     {
         m_delete.Parameters[0].Value = key;
-        m_delete.ExecuteNonQuery();
+        Run(m_delete, "delete " + key);
+        m_journal.Before(m_cache, key);
         return m_cache.Remove(key);
     }
 
     public void DeleteAll()
     {
-        Exec(m_connection, "DELETE FROM prefs");
+        using (var cmd = m_connection.CreateCommand())
+        {
+            cmd.CommandText = "DELETE FROM prefs";
+            Run(cmd, "delete every key");
+        }
+        m_journal.BeforeAll(m_cache);
         m_cache.Clear();
+    }
+
+    /// <summary>Opens a transaction, or a savepoint inside the open one.</summary>
+    public void Begin()
+    {
+        int depth = m_journal.Depth;
+        RunSql(depth == 0 ? "BEGIN IMMEDIATE" : "SAVEPOINT level" + depth, "begin a transaction");
+        m_journal.Begin();
+    }
+
+    public void Commit()
+    {
+        int depth = m_journal.Depth;
+        if (depth == 0) throw new InvalidOperationException("No store transaction is open.");
+        RunSql(depth == 1 ? "COMMIT" : "RELEASE level" + (depth - 1), "commit");
+        m_journal.Commit();
+    }
+
+    public void Rollback()
+    {
+        int depth = m_journal.Depth;
+        if (depth == 0) throw new InvalidOperationException("No store transaction is open.");
+        // The memory copy is put back first: whatever the file says next, it holds no more than before.
+        m_journal.Rollback(m_cache);
+        if (depth == 1)
+        {
+            // A failed COMMIT may already have ended the transaction.
+            if (!m_connection.Handle.IsInvalid && SQLitePCL.raw.sqlite3_get_autocommit(m_connection.Handle) != 0) return;
+            RunSql("ROLLBACK", "roll back");
+        }
+        else RunSql("ROLLBACK TO level" + (depth - 1) + "; RELEASE level" + (depth - 1), "roll back");
+    }
+
+    void RunSql(string sql, string what)
+    {
+        using var cmd = m_connection.CreateCommand();
+        cmd.CommandText = sql;
+        Run(cmd, what);
+    }
+
+    void Run(SqliteCommand cmd, string what)
+    {
+        try { cmd.ExecuteNonQuery(); }
+        catch (SqliteException e)
+        {
+            throw new StoreWriteException($"Could not {what} in {Path}: {FirstLine(e.Message)}", e);
+        }
     }
 
     public IEnumerable<string> Keys => m_cache.Keys;

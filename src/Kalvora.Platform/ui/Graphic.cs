@@ -5,7 +5,7 @@ using Kalvora.Platform.Render;
 namespace Kalvora.Platform.UI;
 
 /// <summary>Something drawn on a canvas: a colour, whether it catches the pointer, and its drawing.</summary>
-public abstract class Graphic : Component
+public abstract class Graphic : Component, IColorTarget
 {
     public Color Color { get; set; } = Color.White;
     /// <summary>Whether pointer events stop at this graphic.</summary>

@@ -112,8 +112,7 @@ public sealed partial class GameButton : Component
         }
         if (GameData.GoldCount >= goldSelf)
         {
-            GameData.GoldCount -= goldSelf;
-            Unlock();
+            Buy();
             return;
         }
         if (hintWin == null)
@@ -129,6 +128,22 @@ public sealed partial class GameButton : Component
             return;
         }
         rv.action = Unlock;
+    }
+
+    /// <summary>
+    /// Pays the price and unlocks the game as one store transaction: a crash or a failed write keeps both
+    /// or neither. Afterwards the card shows what the store holds.
+    /// </summary>
+    public bool Buy()
+    {
+        bool bought = Prefs.Transaction(() =>
+        {
+            GameData.GoldCount -= goldSelf;
+            ChangeButtonType();
+        });
+        InitButtonType();
+        UpdateButtonType();
+        return bought;
     }
 
     void Unlock()

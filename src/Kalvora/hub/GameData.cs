@@ -5,11 +5,15 @@ namespace Kalvora.Hub;
 /// <summary>
 /// The store every game shares: the gold wallet, the sound flag and the best score of each game.
 /// Loaded together on first touch; afterwards memory is authoritative and every assignment is one
-/// store write. Each game's best score lives under the key its record names.
+/// store write. A write that fails leaves memory as it was, and a rolled-back transaction makes the
+/// next touch read the store again, so memory never holds what the store does not. Each game's best
+/// score lives under the key its record names.
 /// </summary>
 public static class GameData
 {
     static bool s_loaded;
+
+    static GameData() => Prefs.RolledBack += () => s_loaded = false;
     static int _goldCount, _isPlaying;
     static readonly int[] s_bestScores = new int[GameRecords.Count];
 
@@ -28,13 +32,13 @@ public static class GameData
     public static int GoldCount
     {
         get { EnsureLoaded(); return _goldCount; }
-        set { EnsureLoaded(); _goldCount = value; Prefs.SetInt(nameof(_goldCount), value); }
+        set { EnsureLoaded(); if (Prefs.SetInt(nameof(_goldCount), value)) _goldCount = value; }
     }
 
     public static int IsPlaying
     {
         get { EnsureLoaded(); return _isPlaying; }
-        set { EnsureLoaded(); _isPlaying = value; Prefs.SetInt(nameof(_isPlaying), value); }
+        set { EnsureLoaded(); if (Prefs.SetInt(nameof(_isPlaying), value)) _isPlaying = value; }
     }
 
     /// <summary>Best score of game <paramref name="number"/>; 0 for a number without a game.</summary>
@@ -49,8 +53,7 @@ public static class GameData
     {
         var record = GameRecords.Get(number) ?? throw new ArgumentOutOfRangeException(nameof(number), number, "No game has this number.");
         EnsureLoaded();
-        s_bestScores[number - 1] = value;
-        Prefs.SetInt(record.BestScoreKey, value);
+        if (Prefs.SetInt(record.BestScoreKey, value)) s_bestScores[number - 1] = value;
     }
 
     public static int Game1Score { get => BestScore(1); set => SetBestScore(1, value); }
