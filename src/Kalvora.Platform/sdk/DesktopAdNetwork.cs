@@ -44,7 +44,7 @@ public static class DesktopAdSettings
 /// </summary>
 public sealed class DesktopAdNetwork : IAdNetwork, IFrameDriven
 {
-    enum Op { Initialise, AnnounceInitialised, LoadInterstitial, LoadRewarded, InterstitialDisplayFailed, RewardedDisplayFailed }
+    enum Op { Initialise, AnnounceInitialised, LoadInterstitial, LoadRewarded, InterstitialDisplayFailed, RewardedDisplayFailed, LoadBanner }
 
     struct Pending
     {
@@ -68,6 +68,10 @@ public sealed class DesktopAdNetwork : IAdNetwork, IFrameDriven
         public Color Background = Color.White;
         public float X, Y;
         public bool Visible;
+        /// <summary>A banner is drawn only once it has loaded; until then showing it only asks for it.</summary>
+        public bool Loaded;
+        public int LoadsDone;
+        public int Failures;
     }
 
     readonly List<Pending> m_pending = new();
@@ -128,20 +132,21 @@ public sealed class DesktopAdNetwork : IAdNetwork, IFrameDriven
     {
         if (adUnitId == null) return;
         m_banners[adUnitId] = new View { Position = position };
+        Queue(Op.LoadBanner, adUnitId, Seconds(DesktopAdSettings.LoadSeconds, DesktopAdSettings.DefaultLoadSeconds));
     }
 
     public void SetBannerBackgroundColor(string adUnitId, Color color)
     {
         if (adUnitId == null || !m_banners.TryGetValue(adUnitId, out var view)) return;
         view.Background = color;
-        if (view.Visible) Presenter?.ShowBanner(view.Position, color);
+        if (view.Visible && view.Loaded) Presenter?.ShowBanner(view.Position, color);
     }
 
     public void ShowBanner(string adUnitId)
     {
         if (adUnitId == null || !m_banners.TryGetValue(adUnitId, out var view)) { Log.Line("Ad network: banner shown before it was created."); return; }
         view.Visible = true;
-        Presenter?.ShowBanner(view.Position, view.Background);
+        if (view.Loaded) Presenter?.ShowBanner(view.Position, view.Background);
     }
 
     public void HideBanner(string adUnitId)
@@ -151,7 +156,24 @@ public sealed class DesktopAdNetwork : IAdNetwork, IFrameDriven
         Presenter?.HideBanner();
     }
 
-    public bool IsBannerVisible(string adUnitId) => adUnitId != null && m_banners.TryGetValue(adUnitId, out var v) && v.Visible;
+    /// <summary>Whether the banner is on screen: asked for and loaded.</summary>
+    public bool IsBannerVisible(string adUnitId) => adUnitId != null && m_banners.TryGetValue(adUnitId, out var v) && v.Visible && v.Loaded;
+
+    /// <summary>A banner that finds no fill asks again later, 2, 4, ... up to 64 seconds apart, without a log line.</summary>
+    void CompleteBannerLoad(string adUnitId)
+    {
+        if (!m_banners.TryGetValue(adUnitId, out var view) || view.Loaded) return;
+        int n = IsInitialized ? ++view.LoadsDone : 0;
+        bool fill = IsInitialized && Settings.GetBool(DesktopAdSettings.Fill, true) && n > Settings.GetInt(DesktopAdSettings.FailFirstLoads, 0);
+        if (!fill)
+        {
+            view.Failures++;
+            Queue(Op.LoadBanner, adUnitId, MathF.Pow(2, Math.Min(6, view.Failures)));
+            return;
+        }
+        view.Loaded = true;
+        if (view.Visible) Presenter?.ShowBanner(view.Position, view.Background);
+    }
 
     public void CreateMRec(string adUnitId, float x, float y)
     {
@@ -269,7 +291,7 @@ public sealed class DesktopAdNetwork : IAdNetwork, IFrameDriven
             var p = m_pending[i];
             if (p.Done || p.Due > m_clock + 1e-6) continue;
             // Loads asked during initialisation start counting once it completes.
-            if (m_initialising && (p.Op == Op.LoadInterstitial || p.Op == Op.LoadRewarded)) continue;
+            if (m_initialising && p.Op is Op.LoadInterstitial or Op.LoadRewarded or Op.LoadBanner) continue;
             p.Done = true;
             m_pending[i] = p;
             done++;
@@ -304,6 +326,9 @@ public sealed class DesktopAdNetwork : IAdNetwork, IFrameDriven
             case Op.RewardedDisplayFailed:
                 Raise(RewardedAdDisplayFailed, p.Unit, p.Error);
                 break;
+            case Op.LoadBanner:
+                CompleteBannerLoad(p.Unit);
+                break;
         }
     }
 
@@ -313,7 +338,7 @@ public sealed class DesktopAdNetwork : IAdNetwork, IFrameDriven
         for (int i = 0; i < m_pending.Count; i++)
         {
             var p = m_pending[i];
-            if (p.Done || (p.Op != Op.LoadInterstitial && p.Op != Op.LoadRewarded)) continue;
+            if (p.Done || p.Op is not (Op.LoadInterstitial or Op.LoadRewarded or Op.LoadBanner)) continue;
             p.Due = Math.Max(p.Due, m_clock + delay);
             m_pending[i] = p;
         }

@@ -23,6 +23,9 @@ public static class HubScreen
 
     public static readonly Vector2 Reference = new(540, 960);
 
+    /// <summary>The strip at the bottom the banner covers once it has loaded: no control lies there.</summary>
+    public const float BannerReserve = 56f + 14f;
+
     public static void Register() => Screens.Register(Name, Build);
 
     static FontAsset Bold => Fonts.Load("font/font_bold");
@@ -99,12 +102,12 @@ public static class HubScreen
     static void BuildTitle(Transform root)
     {
         var title = Ui.Label("Title", root, HubText.Get("hub_title"), 64, Color.White, TextAlign.MiddleCenter, Bold)
-            .At(Ui.Top, new Vector2(500, 80), new Vector2(0, 118), new Vector2(0.5f, 0));
+            .At(Ui.Top, new Vector2(500, 80), new Vector2(0, 100), new Vector2(0.5f, 0));
         title.CharacterSpacing = 6;
         title.ShadowColor = new Color(0.35f, 0.05f, 0.45f, 0.8f);
         title.ShadowOffset = new Vector2(0, 4);
         var sub = Ui.Label("Subtitle", root, HubText.Get("hub_subtitle"), 24, new Color(0.86f, 0.8f, 1f), TextAlign.MiddleCenter)
-            .At(Ui.Top, new Vector2(500, 36), new Vector2(0, 190), new Vector2(0.5f, 0));
+            .At(Ui.Top, new Vector2(500, 36), new Vector2(0, 170), new Vector2(0.5f, 0));
         sub.CharacterSpacing = 2;
     }
 
@@ -114,7 +117,7 @@ public static class HubScreen
 
     static List<GameButton> BuildGames(Transform root)
     {
-        var grid = Ui.Node("Games", root).At(Ui.Top, new Vector2(540, 620), new Vector2(0, 228), new Vector2(0.5f, 0));
+        var grid = Ui.Node("Games", root).At(Ui.Top, new Vector2(540, 620), new Vector2(0, 204), new Vector2(0.5f, 0));
         var layout = grid.AddComponent<GridLayoutGroup>();
         layout.CellSize = CardSize;
         // Faces sit 20 apart; the shadows may overlap.
@@ -188,7 +191,7 @@ public static class HubScreen
     static void BuildFreeGold(Transform root, MainMenuControl control)
     {
         var button = Ui.Button("FreeGoldButton", root, HubArt.GlossyPill(Palette.Green), Color.White)
-            .At(Ui.Bottom, new Vector2(360, 78), new Vector2(0, -52), new Vector2(0.5f, 1));
+            .At(Ui.Bottom, new Vector2(360, 78), new Vector2(0, -BannerReserve), new Vector2(0.5f, 1));
         Ui.Image("VideoIcon", button.Transform, HubArt.Video()).At(Ui.Left, new Vector2(52, 52), new Vector2(22, -2), new Vector2(0, 0.5f)).RaycastTarget = false;
         var label = Ui.Label("Label", button.Transform, HubText.Get("free_gold"), 26, Color.White, TextAlign.MiddleLeft, Bold)
             .At(Ui.Left, new Vector2(170, 44), new Vector2(86, -2), new Vector2(0, 0.5f));
