@@ -121,6 +121,7 @@ public sealed partial class GameButton : Component
             return;
         }
         hintWin.SetActive(true);
+        if (int.TryParse(GameNumber, out int game)) hintWin.GetComponent<HintWindow>()?.ShowGame(game);
         var rv = hintWin.GetComponent<RvUnlockButton>();
         if (rv == null)
         {

@@ -25,6 +25,14 @@ public static class HubText
 
     public static bool Loaded => s_rows.Count > 0;
 
+    /// <summary>A text with "{0}" filled in; a translation that lacks it, or breaks the format, gets the value appended.</summary>
+    public static string Format(string id, string value)
+    {
+        var text = Get(id);
+        if (!text.Contains("{0}")) return text + " " + value;
+        return text.Replace("{0}", value);
+    }
+
     public static string Get(string id)
     {
         if (!s_rows.TryGetValue(id, out var row)) return id;
