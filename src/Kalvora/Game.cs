@@ -18,6 +18,7 @@ public static class Game
     public static void Setup(string dataDir)
     {
         HubText.Load();
+        AdTexts.Lookup = HubText.Get;
         StartupTrace.Mark("texts");
         HubSound.Register();
         PuzzleSounds.Register();

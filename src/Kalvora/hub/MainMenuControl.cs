@@ -81,6 +81,9 @@ public sealed class MainMenuControl : Component
         Screens.Load(sceneName[index - 1]);
     }
 
-    public void AddGold(int goldCount) =>
+    public void AddGold(int goldCount)
+    {
+        AdTexts.NextReward = RewardLook.Gold;
         AdManager.ShowRv(() => GameData.GoldCount += goldCount, null);
+    }
 }

@@ -31,6 +31,16 @@ public class HubTextLayoutTests
             hub.Button(4).OnClickBuy();
             hub.Run(0.5f);
             CheckScreen(problems, SceneObject.Find("HintWindow"));
+            // The advertisement overlay's words come from the same table.
+            Kalvora.Ads.AdTexts.Lookup = HubText.Get;
+            var overlay = new Kalvora.Ads.AdOverlay();
+            overlay.Show(Kalvora.Platform.Sdk.AdKind.Rewarded, 1, _ => { });
+            Engine.Tick(HubFixture.Step);
+            CheckScreen(problems, SceneObject.Find("AdOverlay"));
+            Engine.Run(1.2f, HubFixture.Step);
+            CheckScreen(problems, SceneObject.Find("AdOverlay"));
+            overlay.Current.Close();
+            Kalvora.Ads.AdTexts.Lookup = null;
             foreach (var record in GameRecords.All)
             {
                 Screens.LoadNow(record.ScreenName);
