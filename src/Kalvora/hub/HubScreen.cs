@@ -66,7 +66,10 @@ public static class HubScreen
 
         var pill = Ui.Image("GoldPill", bar.Transform, HubArt.Pill(), new Color(0.07f, 0.03f, 0.18f, 0.55f))
             .At(Ui.Left, new Vector2(232, 58), new Vector2(40, 8), new Vector2(0, 0.5f));
-        Ui.Image("CoinIcon", pill.Transform, HubArt.Coin()).At(Ui.Left, new Vector2(70, 70), new Vector2(-24, 0), new Vector2(0, 0.5f));
+        var coinIcon = Ui.Image("CoinIcon", pill.Transform, HubArt.Coin()).At(Ui.Left, new Vector2(70, 70), new Vector2(-24, 0), new Vector2(0, 0.5f));
+        var flight = root.SceneObject.AddComponent<CoinFlight>();
+        flight.target = coinIcon.RectTransform;
+        flight.pill = pill.Transform;
         var gold = Ui.Label("GoldText", pill.Transform, "0", 32, Color.White, TextAlign.MiddleLeft, Bold)
             .At(Ui.Left, new Vector2(120, 50), new Vector2(54, 0), new Vector2(0, 0.5f));
         gold.Wrap = false;
@@ -82,6 +85,7 @@ public static class HubScreen
         var ad = offer.AddComponent<AdButton>();
         offer.OnClick.AddListener(() => ad.RewardedButton(OfferGold));
         offer.AddComponent<VideoReadiness>();
+        Ui.Node("GoldSpawn", offer.Transform).At(Ui.Center, new Vector2(10, 10)).AddComponent<GoldSpawn>();
 
         var toggleBg = Ui.Image("MusicToggle", bar.Transform, HubArt.Circle(), new Color(0.07f, 0.03f, 0.18f, 0.55f))
             .At(Ui.Right, new Vector2(64, 64), new Vector2(-24, 8), new Vector2(1, 0.5f));
@@ -178,6 +182,8 @@ public static class HubScreen
         game.goldText = price;
         game.maxScore = score;
         if (record.Price > 0) game.goldSelf = record.Price;
+        button.AddComponent<UnlockMoment>();
+        button.AddComponent<AffordGlow>();
         return game;
     }
 
@@ -216,6 +222,7 @@ public static class HubScreen
         var ad = button.AddComponent<AdButton>();
         button.OnClick.AddListener(() => ad.RewardedButton(VideoGold));
         button.AddComponent<VideoReadiness>();
+        Ui.Node("GoldSpawn", button.Transform).At(Ui.Right, new Vector2(10, 10), new Vector2(-60, -2), new Vector2(0.5f, 0.5f)).AddComponent<GoldSpawn>();
     }
 
     static SceneObject BuildHintWindow(Transform root) => HintWindow.Build(root);

@@ -103,3 +103,93 @@ public class HubFeelTests : IDisposable
         Assert.True(Contrast(later, Palette.PanelBottom) >= 4.5, $"later on the panel's foot {Contrast(later, Palette.PanelBottom):0.00}:1");
     }
 }
+
+[Collection("Statics")]
+public class HubCelebrationTests : IDisposable
+{
+    readonly SilentAudioBackend m_audio = new();
+    readonly IAudioBackend m_savedAudio = AudioListener.Backend;
+
+    public HubCelebrationTests() => AudioListener.Backend = m_audio;
+    public void Dispose() => AudioListener.Backend = m_savedAudio;
+
+    static int Count(string name)
+    {
+        var all = new List<Image>();
+        SceneObject.FindAll(all);
+        return all.Count(i => i.SceneObject.Name == name);
+    }
+
+    [Fact]
+    public void Gold_from_a_video_flies_as_coins_to_the_counter_which_bumps_and_chimes_once()
+    {
+        using var hub = new HubFixture();
+        HubSound.Register();
+        hub.Launch();
+        hub.Run(1f);
+        var flight = hub.Find("HubCanvas").GetComponent<CoinFlight>();
+        Assert.Equal(0, flight.InFlight);
+        hub.Tap("FreeGoldButton");
+        hub.Run(5.2f);                              // the video plays to its end and pays
+        Assert.Equal(HubScreen.VideoGold, GameData.GoldCount);
+        Assert.Equal(CoinFlight.Coins, flight.InFlight);
+        Assert.Equal(CoinFlight.Coins, Count("FlyingCoin"));
+        hub.Run(1.5f);
+        Assert.Equal(0, flight.InFlight);
+        Assert.Equal(0, Count("FlyingCoin"));
+        Assert.Equal(1, m_audio.Played.Count(p => p == "hub_coin"));
+        Assert.Equal(HubScreen.VideoGold.ToString(), hub.TextOf("GoldText")); // the count-up ran beside it
+        Assert.Equal(System.Numerics.Vector3.One, hub.Find("GoldPill").Transform.LocalScale);
+    }
+
+    [Fact]
+    public void Spending_gold_sends_no_coins()
+    {
+        using var hub = new HubFixture();
+        Prefs.SetInt("_goldCount", 1000);
+        hub.Launch();
+        hub.Tap("GameButton2");
+        hub.Run(0.2f);
+        Assert.Equal(0, Count("FlyingCoin"));
+    }
+
+    [Fact]
+    public void An_unlock_plays_its_moment_and_the_game_stays_new_until_first_entered()
+    {
+        using var hub = new HubFixture();
+        HubSound.Register();
+        Prefs.SetInt("_goldCount", HubScreen.Prices[1]);
+        hub.Launch();
+        Assert.False(hub.Button(2).GetComponent<UnlockMoment>().BadgeShown);
+        Assert.False(hub.Button(1).GetComponent<UnlockMoment>().BadgeShown); // the free game is no news
+        hub.Tap("GameButton2");
+        Assert.Contains("hub_unlock", m_audio.Played);
+        Assert.NotNull(hub.Find("GameButton2/Face/UnlockFx/Padlock"));
+        hub.Run(0.5f);
+        Assert.Same(Art.Icon(IconKind.LockOpen), hub.Find("GameButton2/Face/UnlockFx/Padlock").GetComponent<Image>().Sprite);
+        hub.Run(1.5f);
+        Assert.Null(hub.Find("GameButton2/Face/UnlockFx"));
+        Assert.True(hub.Button(2).GetComponent<UnlockMoment>().BadgeShown);
+
+        hub.Launch();                                // still new after a restart
+        Assert.True(hub.Button(2).GetComponent<UnlockMoment>().BadgeShown);
+        hub.Tap("GameButton2");                      // entering the game
+        Assert.Equal(0, Prefs.GetInt(UnlockMoment.NewKey("GameButton2"), 0));
+        hub.Run(0.2f);
+        Screens.LoadNow(HubScreen.Name);
+        Engine.Tick(HubFixture.Step);
+        Assert.False(hub.Button(2).GetComponent<UnlockMoment>().BadgeShown);
+    }
+
+    [Fact]
+    public void Only_locked_cards_the_wallet_can_pay_for_glow()
+    {
+        using var hub = new HubFixture();
+        Prefs.SetInt("_goldCount", 600);           // enough for 2 (300) and 3 (500), not 4 (800)
+        hub.Launch();
+        Assert.Equal(new[] { false, true, true, false }, Enumerable.Range(1, 4).Select(n => hub.Button(n).GetComponent<AffordGlow>().Glowing));
+        hub.Tap("GameButton3");                      // bought: 100 left, nothing affordable
+        hub.Run(0.1f);
+        Assert.Equal(new[] { false, false, false, false }, Enumerable.Range(1, 4).Select(n => hub.Button(n).GetComponent<AffordGlow>().Glowing));
+    }
+}
