@@ -35,13 +35,18 @@ public sealed class UiSystem : IFrameSystem
         for (int i = 0; i < m_fingers.Length; i++) m_fingers[i] = new FingerState();
     }
 
-    public static void EnsureRegistered() => Engine.AddSystem(Instance);
+    public static void EnsureRegistered()
+    {
+        Engine.AddSystem(Instance);
+        ScreenFade.Hook();
+    }
 
     void IFrameSystem.Reset()
     {
         foreach (var f in m_fingers) { f.Down = false; f.DownTarget = f.ClickTarget = f.DragTarget = f.HitObject = null; }
         m_hoverChain.Clear();
         Canvas.ResetAll();
+        ScreenFade.Reset();
     }
 
     void IFrameSystem.BeforeUpdate()
@@ -250,14 +255,19 @@ public sealed class UiSystem : IFrameSystem
     public static void Draw(IRenderer renderer)
     {
         Canvas.SortCanvases();
+        ScreenFade.Hook();
+        ScreenFade.Advance(GameTime.UnscaledDeltaTime);
         var canvases = Canvas.s_canvases;
+        bool veiled = false;
         for (int i = 0; i < canvases.Count; i++)
         {
             var c = canvases[i];
             if (!c.IsActiveAndEnabled) continue;
+            if (!veiled && c.SortOrder >= ScreenFade.TopSortOrder) { ScreenFade.Draw(renderer); veiled = true; }
             c.Layout();
             DrawTree(renderer, c.Transform, c.Transform.WorldMatrix, 1f);
         }
+        if (!veiled) ScreenFade.Draw(renderer);
     }
 
     static void DrawTree(IRenderer renderer, Transform t, Matrix4x4 world, float alpha)
