@@ -24,6 +24,9 @@ public static class Game
         PuzzleSounds.Register();
         AdServices.InstallDesktop(dataDir);
         HubScreen.Register();
+        // Beside the view, in landscape or odd window sizes, the hub's backdrop runs on.
+        Letterbox.Backdrop = HubArt.Backdrop();
+        Letterbox.Pattern = HubArt.ConfettiTile();
         // Games register their own screens above; the rest show the placeholder.
         ComingSoonScreen.RegisterMissing();
         StartupTrace.Mark("registered");

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kalvora.Platform.Core;
 using Kalvora.Platform.Input;
+using Kalvora.Platform.Render;
 using Kalvora.Platform.Shell;
 using Raylib_cs;
 using Color = Kalvora.Platform.Render.Color;
@@ -107,10 +108,33 @@ public sealed unsafe class RaylibWindow : IDisposable
         Raylib.ClearBackground(ToRaylib(BarColor));
         var view = View;
         int framebufferHeight = Raylib.GetRenderHeight();
+        DrawBars(view, framebufferHeight);
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(view.X, framebufferHeight - view.Y - view.Height, view.Width, view.Height);
         Raylib.ClearBackground(ToRaylib(ClearColor));
         Renderer.BeginFrame(view.X, view.Y, view.Width, view.Height, framebufferHeight);
+    }
+
+    /// <summary>Where the view leaves bars, the letterbox art runs across the whole window beneath it.</summary>
+    void DrawBars((int X, int Y, int Width, int Height) view, int framebufferHeight)
+    {
+        var backdrop = Letterbox.Backdrop;
+        int width = Raylib.GetRenderWidth();
+        if (backdrop == null || (view.X <= 0 && view.Y <= 0 && view.Width >= width && view.Height >= framebufferHeight)) return;
+        Renderer.BeginFrame(0, 0, width, framebufferHeight, framebufferHeight);
+        var whole = new RectF(0, 0, width, framebufferHeight);
+        Renderer.DrawQuad(backdrop.Texture, backdrop.Region, System.Numerics.Matrix3x2.Identity, whole, Color.White);
+        if (Letterbox.Pattern is { } pattern)
+        {
+            // Tiled at the view's scale, so the pattern beside the view matches the one inside it.
+            float scale = MathF.Max(1e-3f, view.Height / 960f);
+            float tw = pattern.Region.Width * scale, th = pattern.Region.Height * scale;
+            for (float y = 0; y < framebufferHeight; y += th)
+                for (float x = 0; x < width; x += tw)
+                    Renderer.DrawQuad(pattern.Texture, pattern.Region, System.Numerics.Matrix3x2.Identity, new RectF(x, y, tw, th), Letterbox.PatternTint);
+        }
+        Renderer.FillRect(whole, Letterbox.Dim);
+        Renderer.Flush();
     }
 
     /// <summary>Presents the frame and waits until the next one is due.</summary>

@@ -10,6 +10,7 @@ public static class HubArt
     public static Sprite Backdrop() => Art.BackgroundGradient();
     public static Sprite Glow() => Art.Glow();
     public static Sprite Confetti() => Art.Confetti(540, 960);
+    public static Sprite ConfettiTile() => Art.Confetti();
     public static Sprite Pill() => Art.RoundRect(32);
     public static Sprite Circle() => Art.RoundRect(64);
     public static Sprite GlossyPill(Swatch color) => Art.PillButton(color);
@@ -32,7 +33,7 @@ public static class HubArt
     // that make them finish together.
     static readonly Func<Sprite>[] s_sprites =
     {
-        () => Emblem(4), () => Emblem(3), () => Emblem(2), () => Emblem(1), Confetti,
+        () => Emblem(4), () => Emblem(3), () => Emblem(2), () => Emblem(1), Confetti, ConfettiTile,
         Trophy, Coin, Padlock, () => Card(1), () => Card(2), () => Card(3), () => Card(4),
         Dialog, () => GlossyPill(Palette.Green), () => GlossyPill(Palette.Violet),
         () => GlossyPill(GamePalette.Game(1)), () => GlossyPill(GamePalette.Game(2)), () => GlossyPill(GamePalette.Game(3)), () => GlossyPill(GamePalette.Game(4)),
