@@ -71,8 +71,10 @@ public static class Game
     {
         ResourceLoader.SetRoot(Path.Combine(AppContext.BaseDirectory, "assets"));
         const string latin = "fonts/NotoSans-Regular.ttf", bold = "fonts/NotoSans-Bold.ttf", cjk = "fonts/DroidSansFallbackFull.ttf";
+        // Bold CJK for the shipped texts (tools/subset_cjk_font.py); anything it lacks falls back to the regular face.
+        const string cjkBold = "fonts/NotoSansCJKsc-Bold-subset.ttf";
         Fonts.Register("font/font_common", new FontAsset("font/font_common", latin, cjk));
         Fonts.Register("font/font_ru", new FontAsset("font/font_ru", latin, cjk));
-        Fonts.Register("font/font_bold", new FontAsset("font/font_bold", bold, cjk) { Bold = true });
+        Fonts.Register("font/font_bold", new FontAsset("font/font_bold", bold, cjkBold, cjk) { Bold = true });
     }
 }
