@@ -67,6 +67,18 @@ public static class Game
     /// <summary>Synthesizes the first screen's sounds ahead of time (any thread).</summary>
     public static void PrepareFirstSounds() => HubSound.Prepare();
 
+    /// <summary>
+    /// Generated pictures and synthesized sounds are made once per build and kept in the data folder's
+    /// "cache" (a folder per build), so later starts read them back.
+    /// </summary>
+    public static void OpenBuildCache(string dataDir)
+    {
+        var root = Path.Combine(dataDir, "cache");
+        if (!BuildCache.Open(root, BuildCache.BuildId(typeof(Game).Assembly, typeof(BuildCache).Assembly)))
+            Log.Line($"The cache folder {root} cannot be written; pictures and sounds are made at every start.");
+        StartupTrace.Mark("cache");
+    }
+
     public static void RegisterFonts()
     {
         ResourceLoader.SetRoot(Path.Combine(AppContext.BaseDirectory, "assets"));

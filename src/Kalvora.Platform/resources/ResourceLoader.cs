@@ -33,6 +33,10 @@ public static class ResourceLoader
     /// <summary>Reads a JSON resource into T; errors name the resource and the position.</summary>
     public static T LoadJson<T>(string path) => JsonMapper.FromJson<T>(LoadRequiredText(path), path);
 
+    /// <summary>Reads a JSON resource through generated metadata; errors as for <see cref="LoadJson{T}(string)"/>.</summary>
+    public static T LoadJson<T>(string path, System.Text.Json.Serialization.Metadata.JsonTypeInfo<T> typeInfo) =>
+        JsonMapper.FromJson(LoadRequiredText(path), typeInfo, path);
+
     public static string FindFile(string path)
     {
         foreach (var ext in s_extensions)

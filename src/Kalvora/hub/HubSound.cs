@@ -128,24 +128,6 @@ public static class HubSound
         return Normalize(s, 0.6f);
     }
 
-    static float[] Chime(float[] notes, float gap, float tail)
-    {
-        int n = (int)(Rate * (gap * notes.Length + tail));
-        var s = new float[n];
-        for (int k = 0; k < notes.Length; k++)
-        {
-            int start = (int)(Rate * gap * k);
-            for (int i = start; i < n; i++)
-            {
-                float t = (i - start) / (float)Rate;
-                float env = MathF.Min(1f, t * 200f) * MathF.Exp(-t * 6f);
-                float f = notes[k];
-                s[i] += 0.22f * env * (MathF.Sin(MathF.Tau * f * t) + 0.3f * MathF.Sin(MathF.Tau * 2 * f * t));
-            }
-        }
-        return Normalize(s, 0.8f);
-    }
-
     /// <summary>Eight bars of soft chords and a plucked melody, looping seamlessly.</summary>
     static float[] Music()
     {
@@ -194,12 +176,7 @@ public static class HubSound
         return Normalize(s, 0.7f);
     }
 
-    static float[] Normalize(float[] s, float peak)
-    {
-        float max = 1e-6f;
-        foreach (var v in s) max = MathF.Max(max, MathF.Abs(v));
-        float k = peak / max;
-        for (int i = 0; i < s.Length; i++) s[i] *= k;
-        return s;
-    }
+    static float[] Chime(float[] notes, float gap, float tail) => Synth.Chime(notes, gap, tail, Rate);
+
+    static float[] Normalize(float[] s, float peak) => Synth.Normalize(s, peak);
 }

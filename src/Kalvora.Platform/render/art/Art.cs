@@ -46,7 +46,7 @@ public static partial class Art
     {
         lock (s_cacheLock)
             if (s_cache.TryGetValue(key, out var found)) return found;
-        var made = make(key);
+        var made = FromBuildCache(key.ToString(), key, make);
         lock (s_cacheLock)
         {
             if (s_cache.TryGetValue(key, out var found)) return found;
@@ -69,15 +69,51 @@ public static partial class Art
         var key = (name, size);
         lock (s_cacheLock)
             if (s_drawn.TryGetValue(key, out var found)) return found;
-        var pm = new Pixmap(size, size);
-        draw(new Painter(pm).UseDesignGrid(designGrid));
-        var made = Sprite.FromPixmap($"art/{name}@{size}", pm);
+        var made = FromBuildCache($"drawn/{name}@{size}/{designGrid}", (name, size, draw, designGrid), static k =>
+        {
+            var pm = new Pixmap(k.size, k.size);
+            k.draw(new Painter(pm).UseDesignGrid(k.designGrid));
+            return Sprite.FromPixmap($"art/{k.name}@{k.size}", pm);
+        });
         lock (s_cacheLock)
         {
             if (s_drawn.TryGetValue(key, out var found)) return found;
             s_drawn[key] = made;
             return made;
         }
+    }
+
+    /// <summary>
+    /// A picture made by an earlier start of this build is read back from the build's cache; otherwise it is
+    /// made and stored there for the next start.
+    /// </summary>
+    static Sprite FromBuildCache<TKey>(string cacheKey, TKey key, Func<TKey, Sprite> make)
+    {
+        var cached = Kalvora.Platform.Resources.BuildCache.Read("art", cacheKey, ReadSprite);
+        if (cached != null) return cached;
+        var made = make(key);
+        Kalvora.Platform.Resources.BuildCache.Write("art", cacheKey, w => WriteSprite(w, made));
+        return made;
+    }
+
+    static void WriteSprite(BinaryWriter w, Sprite s)
+    {
+        var pm = s.Texture.Source;
+        w.Write(s.Name);
+        w.Write(s.Border.X); w.Write(s.Border.Y); w.Write(s.Border.Z); w.Write(s.Border.W);
+        w.Write(pm.Width); w.Write(pm.Height);
+        w.Write(pm.Pixels);
+    }
+
+    static Sprite ReadSprite(BinaryReader r)
+    {
+        string name = r.ReadString();
+        var border = new Vector4(r.ReadSingle(), r.ReadSingle(), r.ReadSingle(), r.ReadSingle());
+        int width = r.ReadInt32(), height = r.ReadInt32();
+        if (width <= 0 || height <= 0 || width > 8192 || height > 8192) throw new FormatException("bad picture size");
+        var pm = new Pixmap(width, height);
+        if (r.Read(pm.Pixels, 0, pm.Pixels.Length) != pm.Pixels.Length) throw new EndOfStreamException();
+        return Sprite.FromPixmap(name, pm, border);
     }
 
     static string Hex(Color c) => $"{c.Rb:X2}{c.Gb:X2}{c.Bb:X2}";
