@@ -24,6 +24,7 @@ public static class Game
         PuzzleSounds.Register();
         AdServices.InstallDesktop(dataDir);
         HubScreen.Register();
+        Kalvora.Puzzle.Hub.PuzzleCollection.Register();
         // Beside the view, in landscape or odd window sizes, the hub's backdrop runs on.
         Letterbox.Backdrop = HubArt.Backdrop();
         Letterbox.Pattern = HubArt.ConfettiTile();

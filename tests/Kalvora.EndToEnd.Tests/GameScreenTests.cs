@@ -5,19 +5,22 @@ public class GameScreenTests
 {
     static readonly string[] s_names = { "", "Tower Drop", "Archery", "Puzzle World", "Block Blast" };
 
+    // The puzzle collection (game 3) has a splash and a hub of its own: PuzzleHubTests.
+    static readonly int[] s_placeholderGames = { 1, 2, 4 };
+
     [Fact]
     public void EachUnlockedGameIsEnteredAndItsBackButtonReturnsToTheHub()
     {
         using var box = new Sandbox();
         PrefsFile.Seed(box.DataDir, ("GameButton2", 1), ("GameButton3", 1), ("GameButton4", 1));
         var script = "frames 10\n";
-        for (int game = 1; game <= 4; game++)
+        foreach (int game in s_placeholderGames)
             script += $"tap GameButton{game}\nwait 0.5\ndump game{game}.json\ntap BackButton\nwait 0.5\ndump hub{game}.json\n";
 
         var run = GameRun.Run(box, Hub.Run(script)).AssertCleanExit();
 
         var screens = new HashSet<string>();
-        for (int game = 1; game <= 4; game++)
+        foreach (int game in s_placeholderGames)
         {
             var inGame = run.DumpFile($"game{game}.json");
             Assert.NotEqual(Hub.Screen, inGame.Screen);
@@ -31,7 +34,7 @@ public class GameScreenTests
             Assert.True(back.Get("HubCanvas").Active);
             Assert.Single(back.Named("AdManager"));   // the facade survives; the hub's new one is dropped
         }
-        Assert.Equal(new[] { "Enter_Game_1", "Enter_Game_2", "Enter_Game_3", "Enter_Game_4" },
+        Assert.Equal(new[] { "Enter_Game_1", "Enter_Game_2", "Enter_Game_4" },
             run.Events.Where(e => e.Name.StartsWith("Enter_Game_")).Select(e => e.Name));
         Assert.Contains(run.LogLines, l => l.Contains("设置竖屏显示"));
     }

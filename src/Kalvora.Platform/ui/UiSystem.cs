@@ -182,17 +182,24 @@ public sealed class UiSystem : IFrameSystem
 
     static SceneObject FindHandler<T>(SceneObject hit) where T : class
     {
+        // Indexed loops: a foreach over the read-only list would allocate an enumerator per object on every press.
         for (var t = hit?.Transform; t != null; t = t.Parent)
-            foreach (var c in t.SceneObject.Components)
-                if (c is T && c.IsActiveAndEnabled) return t.SceneObject;
+        {
+            var comps = t.SceneObject.Components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is T && comps[i].IsActiveAndEnabled) return t.SceneObject;
+        }
         return null;
     }
 
     static SceneObject FindDragHandler(SceneObject hit)
     {
         for (var t = hit?.Transform; t != null; t = t.Parent)
-            foreach (var c in t.SceneObject.Components)
-                if ((c is IDragHandler || c is IBeginDragHandler) && c.IsActiveAndEnabled) return t.SceneObject;
+        {
+            var comps = t.SceneObject.Components;
+            for (int i = 0; i < comps.Count; i++)
+                if ((comps[i] is IDragHandler || comps[i] is IBeginDragHandler) && comps[i].IsActiveAndEnabled) return t.SceneObject;
+        }
         return null;
     }
 
