@@ -9,7 +9,7 @@ public sealed class AudioClip
     public float Length => Samples.Length / (float)SampleRate;
 
     /// <summary>Backend data (a loaded sound) attached on first play.</summary>
-    internal object BackendHandle;
+    internal object? BackendHandle;
 
     public AudioClip(string name, float[] samples, int sampleRate = 44100)
     {
@@ -32,10 +32,10 @@ public static class AudioClips
     public static bool Exists(string path) { lock (s_lock) return s_clips.ContainsKey(path) || s_recipes.ContainsKey(path); }
 
     /// <summary>The clip at path, or null when none is registered. A recipe runs once, on first load.</summary>
-    public static AudioClip Load(string path)
+    public static AudioClip? Load(string path)
     {
         if (path == null) return null;
-        Func<AudioClip> recipe;
+        Func<AudioClip>? recipe;
         lock (s_lock)
         {
             if (s_clips.TryGetValue(path, out var clip)) return clip;

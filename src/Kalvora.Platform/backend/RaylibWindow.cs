@@ -49,7 +49,7 @@ public sealed unsafe class RaylibWindow : IDisposable
     /// <summary>Colour the view is cleared to at the start of a frame.</summary>
     public Color ClearColor { get; set; } = Color.Black;
     /// <summary>Called while Input is fed each frame (after the real devices, if any); a script driver feeds its taps here.</summary>
-    public Action InputFeeder { get; set; }
+    public Action? InputFeeder { get; set; }
 
     public RaylibRenderer Renderer { get; }
     /// <summary>The view inside the window, in window pixels.</summary>
@@ -59,7 +59,7 @@ public sealed unsafe class RaylibWindow : IDisposable
     /// <summary>The user asked to close the window (its close button).</summary>
     public bool CloseRequested => Raylib.WindowShouldClose();
 
-    public RaylibWindow(WindowOptions options = null, FontLibrary fonts = null)
+    public RaylibWindow(WindowOptions? options = null, FontLibrary? fonts = null)
     {
         options ??= new WindowOptions();
         RaylibLog.Quiet();

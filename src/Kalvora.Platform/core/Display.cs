@@ -19,7 +19,7 @@ public static class Display
     public static int PreferredLongSide { get; set; } = 960;
     public static bool FullScreen { get; set; }
 
-    public static event Action<Orientation> OrientationChanged;
+    public static event Action<Orientation>? OrientationChanged;
 
     public static void SetOrientation(Orientation orientation)
     {

@@ -49,7 +49,8 @@ public sealed class DesktopAdNetwork : IAdNetwork, IFrameDriven
     struct Pending
     {
         public Op Op;
-        public string Unit;
+        /// <summary>The unit the operation is for; none for initialisation.</summary>
+        public string? Unit;
         public double Due;
         public int Error;
         public bool Done;
@@ -82,7 +83,7 @@ public sealed class DesktopAdNetwork : IAdNetwork, IFrameDriven
     double m_clock;
     bool m_initialising;
     int m_showSerial;
-    string m_showingUnit;
+    string? m_showingUnit;
     AdKind m_showingKind;
 
     public DesktopAdNetwork(IAdPresenter presenter)
@@ -92,27 +93,28 @@ public sealed class DesktopAdNetwork : IAdNetwork, IFrameDriven
     }
 
     /// <summary>Draws the advertisements; may be replaced once the interface layer is up.</summary>
-    public IAdPresenter Presenter { get; set; }
+    public IAdPresenter? Presenter { get; set; }
     public bool IsInitialized { get; private set; }
     public bool IsShowingFullScreen => m_showingUnit != null;
     /// <summary>Every load asked so far, by format, for tests and scripts that watch the retry schedule.</summary>
     public int InterstitialLoadRequests { get; private set; }
     public int RewardedLoadRequests { get; private set; }
-    public string UserId { get; private set; }
-    internal string SdkKey { get; private set; }
+    public string? UserId { get; private set; }
+    internal string? SdkKey { get; private set; }
 
-    public event Action Initialized;
-    public event Action<string> InterstitialLoaded;
-    public event Action<string, int> InterstitialLoadFailed;
-    public event Action<string, int> InterstitialDisplayFailed;
-    public event Action<string> InterstitialHidden;
-    public event Action<string> RewardedAdLoaded;
-    public event Action<string, int> RewardedAdLoadFailed;
-    public event Action<string, int> RewardedAdDisplayFailed;
-    public event Action<string> RewardedAdDisplayed;
-    public event Action<string> RewardedAdClicked;
-    public event Action<string> RewardedAdHidden;
-    public event Action<string, AdReward> RewardedAdReceivedReward;
+    public event Action? Initialized;
+    public event Action<string>? InterstitialLoaded;
+    public event Action<string, int>? InterstitialLoadFailed;
+    /// <summary>A show that could not happen; the unit is null when the game asked with none.</summary>
+    public event Action<string?, int>? InterstitialDisplayFailed;
+    public event Action<string>? InterstitialHidden;
+    public event Action<string>? RewardedAdLoaded;
+    public event Action<string, int>? RewardedAdLoadFailed;
+    public event Action<string?, int>? RewardedAdDisplayFailed;
+    public event Action<string>? RewardedAdDisplayed;
+    public event Action<string>? RewardedAdClicked;
+    public event Action<string>? RewardedAdHidden;
+    public event Action<string, AdReward>? RewardedAdReceivedReward;
 
     public void SetSdkKey(string sdkKey) => SdkKey = sdkKey;
     public void SetUserId(string userId) => UserId = userId;
@@ -237,8 +239,9 @@ public sealed class DesktopAdNetwork : IAdNetwork, IFrameDriven
         int error = 0;
         if (!IsReady(units, adUnitId)) error = AdErrorCodes.NotReady;
         else if (m_showingUnit != null) error = AdErrorCodes.AlreadyShowing;
-        else if (Presenter == null) error = AdErrorCodes.NoPresenter;
-        if (error != 0)
+        var presenter = Presenter;
+        if (error == 0 && presenter == null) error = AdErrorCodes.NoPresenter;
+        if (error != 0 || presenter == null)
         {
             Queue(failOp, adUnitId, 0f, error);
             return;
@@ -252,8 +255,8 @@ public sealed class DesktopAdNetwork : IAdNetwork, IFrameDriven
             ? Seconds(DesktopAdSettings.VideoSeconds, DesktopAdSettings.DefaultVideoSeconds)
             : Seconds(DesktopAdSettings.InterstitialSeconds, DesktopAdSettings.DefaultInterstitialSeconds);
         if (kind == AdKind.Rewarded) Raise(RewardedAdDisplayed, adUnitId);
-        Action onClicked = kind == AdKind.Rewarded ? () => { if (serial == m_showSerial) Raise(RewardedAdClicked, adUnitId); } : null;
-        Presenter.Show(kind, seconds, watched => OnClosed(serial, watched), onClicked);
+        Action? onClicked = kind == AdKind.Rewarded ? () => { if (serial == m_showSerial) Raise(RewardedAdClicked, adUnitId); } : null;
+        presenter.Show(kind, seconds, watched => OnClosed(serial, watched), onClicked);
     }
 
     void OnClosed(int serial, bool watchedToEnd)
@@ -275,7 +278,7 @@ public sealed class DesktopAdNetwork : IAdNetwork, IFrameDriven
 
     // ---- time ---------------------------------------------------------------------------------
 
-    void Queue(Op op, string unit, float delay, int error = 0) =>
+    void Queue(Op op, string? unit, float delay, int error = 0) =>
         m_pending.Add(new Pending { Op = op, Unit = unit, Due = m_clock + Math.Max(0f, delay), Error = error });
 
     void IFrameDriven.Advance(float realSeconds)
@@ -314,10 +317,10 @@ public sealed class DesktopAdNetwork : IAdNetwork, IFrameDriven
             case Op.AnnounceInitialised:
                 Raise(Initialized);
                 break;
-            case Op.LoadInterstitial:
+            case Op.LoadInterstitial when p.Unit != null:
                 CompleteLoad(m_interstitials, p.Unit, InterstitialLoaded, InterstitialLoadFailed);
                 break;
-            case Op.LoadRewarded:
+            case Op.LoadRewarded when p.Unit != null:
                 CompleteLoad(m_rewarded, p.Unit, RewardedAdLoaded, RewardedAdLoadFailed);
                 break;
             case Op.InterstitialDisplayFailed:
@@ -326,7 +329,7 @@ public sealed class DesktopAdNetwork : IAdNetwork, IFrameDriven
             case Op.RewardedDisplayFailed:
                 Raise(RewardedAdDisplayFailed, p.Unit, p.Error);
                 break;
-            case Op.LoadBanner:
+            case Op.LoadBanner when p.Unit != null:
                 CompleteBannerLoad(p.Unit);
                 break;
         }
@@ -344,7 +347,7 @@ public sealed class DesktopAdNetwork : IAdNetwork, IFrameDriven
         }
     }
 
-    void CompleteLoad(Dictionary<string, Unit> units, string adUnitId, Action<string> loaded, Action<string, int> failed)
+    void CompleteLoad(Dictionary<string, Unit> units, string adUnitId, Action<string>? loaded, Action<string, int>? failed)
     {
         var unit = units[adUnitId];
         unit.Loading = false;
@@ -376,19 +379,19 @@ public sealed class DesktopAdNetwork : IAdNetwork, IFrameDriven
     }
 
     // A failing handler must not stop the network or the other handlers.
-    static void Raise(Action handlers)
+    static void Raise(Action? handlers)
     {
         if (handlers == null) return;
         foreach (Action h in handlers.GetInvocationList()) Guard(() => h());
     }
 
-    static void Raise<T>(Action<T> handlers, T a)
+    static void Raise<T>(Action<T>? handlers, T a)
     {
         if (handlers == null) return;
         foreach (Action<T> h in handlers.GetInvocationList()) Guard(() => h(a));
     }
 
-    static void Raise<T1, T2>(Action<T1, T2> handlers, T1 a, T2 b)
+    static void Raise<T1, T2>(Action<T1, T2>? handlers, T1 a, T2 b)
     {
         if (handlers == null) return;
         foreach (Action<T1, T2> h in handlers.GetInvocationList()) Guard(() => h(a, b));

@@ -38,7 +38,7 @@ public sealed class ScriptPlayer
     readonly List<ScriptStep> m_steps;
     readonly string m_baseDirectory;
     int m_index;
-    IEnumerator<bool> m_current;
+    IEnumerator<bool>? m_current;
 
     /// <summary>Takes a screenshot of the frame just drawn (the shell sets it).</summary>
     public Func<string, bool> TakeScreenshot { get; set; } = _ => false;
@@ -47,7 +47,7 @@ public sealed class ScriptPlayer
     /// <summary>Problems met while playing (a tap on a missing object...).</summary>
     public readonly List<string> Errors = new();
 
-    public ScriptPlayer(IEnumerable<ScriptStep> steps, string baseDirectory = null)
+    public ScriptPlayer(IEnumerable<ScriptStep> steps, string? baseDirectory = null)
     {
         m_steps = steps.ToList();
         m_baseDirectory = baseDirectory ?? Directory.GetCurrentDirectory();
@@ -70,7 +70,7 @@ public sealed class ScriptPlayer
             if (hash >= 0) line = line[..hash];
             line = line.Trim();
             if (line.Length == 0) continue;
-            var parts = line.Split((char[])null, StringSplitOptions.RemoveEmptyEntries);
+            var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
             int n = i + 1;
             string Arg(int k) => k < parts.Length ? parts[k] : throw new ScriptException($"{source}:{n}: \"{parts[0]}\" needs more arguments.");
             float Num(int k) => float.TryParse(Arg(k), NumberStyles.Float, CultureInfo.InvariantCulture, out var f)
@@ -126,7 +126,7 @@ public sealed class ScriptPlayer
 
     Vector2 m_pointer = new(-10, -10);
     bool m_down;
-    string m_pendingShot, m_pendingDump;
+    string? m_pendingShot, m_pendingDump;
 
     void HoldPointer() => In.SetPointer(0, m_pointer, m_down);
 
@@ -242,7 +242,7 @@ public sealed class ScriptPlayer
     }
 
     /// <summary>Finds the screen point of a scene object that is not on a canvas (3D objects seen by a camera).</summary>
-    public static Func<SceneObject, Vector2?> ScreenLocator { get; set; }
+    public static Func<SceneObject, Vector2?>? ScreenLocator { get; set; }
 }
 
 /// <summary>Writes the scene as JSON: every object's path, whether it is active, its component types and, for texts, the text.</summary>

@@ -15,7 +15,7 @@ public interface IWindowHost : IDisposable
     /// <summary>Real seconds between the last two frames.</summary>
     float DeltaTime { get; }
     /// <summary>Runs while input is fed each frame, after the real devices (a script's taps).</summary>
-    Action InputFeeder { get; set; }
+    Action? InputFeeder { get; set; }
     /// <summary>Polls the window, feeds input and starts drawing the frame.</summary>
     void BeginFrame();
     /// <summary>Saves the view area of the frame drawn so far as a PNG.</summary>
@@ -33,9 +33,9 @@ public interface ISceneDrawer
 public sealed class RunOptions
 {
     public int? Frames;
-    public ScriptPlayer Script;
-    public string ScreenshotFile;
-    public string DumpFile;
+    public ScriptPlayer? Script;
+    public string? ScreenshotFile;
+    public string? DumpFile;
     public bool Bench;
     /// <summary>When the process started (for the start-up figure).</summary>
     public DateTime ProcessStart = DateTime.Now;
@@ -59,7 +59,7 @@ public sealed class GameHost
         m_options = options;
     }
 
-    public string BenchLine { get; private set; }
+    public string? BenchLine { get; private set; }
     /// <summary>Milliseconds the first frame spent in update and draw, and in presenting.</summary>
     public (double UpdateAndDraw, double Present) FirstFrame { get; private set; }
 

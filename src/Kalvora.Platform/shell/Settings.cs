@@ -22,7 +22,7 @@ public static class Settings
     public static void Set(string key, string value) { lock (s_lock) s_values[key] = value; }
     public static void Clear() { lock (s_lock) s_values.Clear(); }
 
-    public static string Get(string key, string fallback = null)
+    public static string? Get(string key, string? fallback = null)
     {
         lock (s_lock)
             if (s_values.TryGetValue(key, out var v)) return v;
@@ -57,7 +57,7 @@ public static class Settings
         {
             using var doc = JsonDocument.Parse(File.ReadAllText(path));
             foreach (var p in doc.RootElement.EnumerateObject())
-                Set(p.Name, p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString() : p.Value.GetRawText());
+                Set(p.Name, p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString() ?? "" : p.Value.GetRawText());
         }
         catch (Exception e) when (e is JsonException || e is InvalidOperationException || e is IOException)
         {

@@ -13,7 +13,7 @@ public enum TextAlign { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCe
 public sealed class Text : Graphic
 {
     string m_text = "";
-    FontAsset m_font;
+    FontAsset? m_font;
     float m_size = 28f;
     float m_lineSpacing = 1f;
     bool m_wrap = true;
@@ -24,7 +24,7 @@ public sealed class Text : Graphic
     float m_layoutWidth = -1, m_layoutHeight = -1;
     float m_drawSize;
     readonly List<(int Start, int Length, float Width)> m_lines = new();
-    IRenderer m_layoutRenderer;
+    IRenderer? m_layoutRenderer;
 
     public Text() { RaycastTarget = false; }
 
@@ -34,6 +34,8 @@ public sealed class Text : Graphic
         set { value ??= ""; if (value == m_text) return; m_text = value; m_dirty = true; }
     }
 
+    /// <summary>The font drawn with; set to null for the default font.</summary>
+    [System.Diagnostics.CodeAnalysis.AllowNull]
     public FontAsset Font
     {
         get => m_font ?? Fonts.Default;
@@ -231,7 +233,7 @@ public sealed class Text : Graphic
         var tint = Tinted(groupAlpha);
         if (tint.A <= 0.001f) return;
         EnsureLayout(renderer);
-        var rect = RectTransform.Rect;
+        var rect = RequiredRect.Rect;
         float lh = LineHeight(m_drawSize);
         float total = m_lines.Count * lh;
         int v = (int)Alignment / 3, h = (int)Alignment % 3;

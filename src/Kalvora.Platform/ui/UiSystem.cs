@@ -18,10 +18,10 @@ public sealed class UiSystem : IFrameSystem
     {
         public readonly PointerEventData Data = new();
         public bool Down;
-        public SceneObject HitObject;
-        public SceneObject DownTarget;
-        public SceneObject ClickTarget;
-        public SceneObject DragTarget;
+        public SceneObject? HitObject;
+        public SceneObject? DownTarget;
+        public SceneObject? ClickTarget;
+        public SceneObject? DragTarget;
     }
 
     readonly FingerState[] m_fingers = new FingerState[10];
@@ -128,7 +128,7 @@ public sealed class UiSystem : IFrameSystem
         }
     }
 
-    static bool IsSameOrChild(SceneObject hit, SceneObject target) =>
+    static bool IsSameOrChild(SceneObject? hit, SceneObject? target) =>
         hit != null && target != null && hit.Transform.IsChildOf(target.Transform);
 
     void ProcessHover()
@@ -158,13 +158,13 @@ public sealed class UiSystem : IFrameSystem
         m_hoverChain.AddRange(m_newChain);
     }
 
-    void SendEnter(SceneObject hit, PointerEventData d)
+    void SendEnter(SceneObject? hit, PointerEventData d)
     {
         for (var t = hit?.Transform; t != null; t = t.Parent)
             SendAll<IPointerEnterHandler>(t.SceneObject, d, static (h, e) => h.OnPointerEnter(e));
     }
 
-    void SendExit(SceneObject hit, PointerEventData d)
+    void SendExit(SceneObject? hit, PointerEventData d)
     {
         for (var t = hit?.Transform; t != null; t = t.Parent)
             if (!t.SceneObject.IsDestroyed) SendAll<IPointerExitHandler>(t.SceneObject, d, static (h, e) => h.OnPointerExit(e));
@@ -180,7 +180,7 @@ public sealed class UiSystem : IFrameSystem
             if (c is IScrollHandler h && c.IsActiveAndEnabled) h.OnScroll(m_hoverData, delta);
     }
 
-    static SceneObject FindHandler<T>(SceneObject hit) where T : class
+    static SceneObject? FindHandler<T>(SceneObject? hit) where T : class
     {
         // Indexed loops: a foreach over the read-only list would allocate an enumerator per object on every press.
         for (var t = hit?.Transform; t != null; t = t.Parent)
@@ -192,7 +192,7 @@ public sealed class UiSystem : IFrameSystem
         return null;
     }
 
-    static SceneObject FindDragHandler(SceneObject hit)
+    static SceneObject? FindDragHandler(SceneObject? hit)
     {
         for (var t = hit?.Transform; t != null; t = t.Parent)
         {
@@ -221,7 +221,7 @@ public sealed class UiSystem : IFrameSystem
     // ---- hit testing ------------------------------------------------------------------------
 
     /// <summary>The top-most object whose graphic catches the pointer at a screen point, or null.</summary>
-    public static SceneObject Raycast(Vector2 screen)
+    public static SceneObject? Raycast(Vector2 screen)
     {
         var canvases = Canvas.s_canvases;
         for (int i = canvases.Count - 1; i >= 0; i--)
@@ -234,7 +234,7 @@ public sealed class UiSystem : IFrameSystem
         return null;
     }
 
-    static SceneObject HitTest(Transform t, Vector2 screen)
+    static SceneObject? HitTest(Transform t, Vector2 screen)
     {
         var obj = t.SceneObject;
         if (!obj.ActiveInHierarchy || obj.IsDestroyed) return null;

@@ -123,7 +123,7 @@ public static partial class Art
     {
         ArgumentNullException.ThrowIfNull(generators);
         int next = -1;
-        System.Runtime.ExceptionServices.ExceptionDispatchInfo failure = null;
+        System.Runtime.ExceptionServices.ExceptionDispatchInfo? failure = null;
         void Run()
         {
             try
