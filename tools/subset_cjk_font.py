@@ -125,6 +125,8 @@ def main():
     subsetter.populate(unicodes=[ord(c) for c in chars])
     subsetter.subset(font)
     to_truetype(font)
+    # The same texts make the same file: keep the source's dates instead of stamping today's.
+    font.recalcTimestamp = False
     font.save(OUTPUT)
     licence(font)
     missing = [c for c in chars if ord(c) not in font.getBestCmap()]

@@ -25,6 +25,7 @@ public static class Game
         AdServices.InstallDesktop(dataDir);
         HubScreen.Register();
         Kalvora.Puzzle.Hub.PuzzleCollection.Register();
+        Kalvora.Puzzle.Lines.LinePuzzle.Register();
         // Beside the view, in landscape or odd window sizes, the hub's backdrop runs on.
         Letterbox.Backdrop = HubArt.Backdrop();
         Letterbox.Pattern = HubArt.ConfettiTile();

@@ -15,6 +15,13 @@ public static class PrefsFile
         foreach (var (key, value) in values) store.Set(key, PrefValue.OfInt(value));
     }
 
+    /// <summary>Writes texts before a run (the game must not be running on this folder).</summary>
+    public static void SeedText(string dataDir, params (string Key, string Value)[] values)
+    {
+        using var store = new SqlitePreferenceStore(PathIn(dataDir));
+        foreach (var (key, value) in values) store.Set(key, PrefValue.OfString(value));
+    }
+
     /// <summary>Everything in the store after a run.</summary>
     public static Dictionary<string, PrefValue> ReadAll(string dataDir)
     {

@@ -21,10 +21,18 @@ public enum AnimatedProperty
     Active,
     /// <summary>A value handed to a setter of the clip's own (see <see cref="AnimationClip.Float{T}"/>).</summary>
     Custom,
+    /// <summary>The alpha of the <see cref="UI.CanvasGroup"/> on the object: fades a whole panel.</summary>
+    GroupAlpha,
 }
 
 /// <summary>A key of a typed track: the value reached at a time, arriving from the previous key with an ease.</summary>
 public readonly record struct Key<T>(float Time, T Value, Ease Ease = Ease.Linear) where T : struct;
+
+/// <summary>Keys with their type inferred: <c>clip.Scale("", Keys.At(0f, 1f), Keys.At(0.2f, 1.3f, Ease.OutBack))</c> (named apart from the keyboard's Key).</summary>
+public static class Keys
+{
+    public static Key<T> At<T>(float time, T value, Ease ease = Ease.Linear) where T : struct => new(time, value, ease);
+}
 
 /// <summary>
 /// One float channel of a clip: the object path relative to the animator ("" for the animator's own object,
@@ -124,6 +132,7 @@ public sealed class AnimationClip
     internal readonly List<ClipCurve> m_curves = new();
     internal readonly List<(float Time, Action Callback)> m_events = new();
     float? m_length;
+    float m_keyedLength = -1f;
 
     public string Name { get; }
     /// <summary>Whether the clip starts over at its end; otherwise it holds its last frame.</summary>
@@ -143,10 +152,11 @@ public sealed class AnimationClip
         get
         {
             if (m_length is float l) return l;
+            if (m_keyedLength >= 0f) return m_keyedLength;
             float end = 0f;
             foreach (var c in m_curves) end = MathF.Max(end, c.EndTime);
             foreach (var e in m_events) end = MathF.Max(end, e.Time);
-            return end;
+            return m_keyedLength = end;
         }
         set => m_length = value;
     }
@@ -179,6 +189,8 @@ public sealed class AnimationClip
     /// <summary>Only the alpha of the colour.</summary>
     public AnimationClip Alpha(string path, params Key<float>[] keys) => AddFloat(path, AnimatedProperty.ColorA, keys);
     public AnimationClip Fill(string path, params Key<float>[] keys) => AddFloat(path, AnimatedProperty.FillAmount, keys);
+    /// <summary>The alpha of a canvas group, fading everything below it together.</summary>
+    public AnimationClip GroupAlpha(string path, params Key<float>[] keys) => AddFloat(path, AnimatedProperty.GroupAlpha, keys);
     /// <summary>Shows and hides the object: a key of true shows it from its time on, false hides it.</summary>
     public AnimationClip Active(string path, params Key<bool>[] keys)
     {
@@ -220,6 +232,7 @@ public sealed class AnimationClip
     {
         ArgumentNullException.ThrowIfNull(callback);
         m_events.Add((time, callback));
+        m_keyedLength = -1f;
         m_events.Sort(static (a, b) => a.Time.CompareTo(b.Time));
         return this;
     }
@@ -268,6 +281,7 @@ public sealed class AnimationClip
     {
         m_curves.RemoveAll(c => c.SameChannel(curve));
         m_curves.Add(curve);
+        m_keyedLength = -1f;
         return this;
     }
 }

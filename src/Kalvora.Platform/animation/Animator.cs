@@ -48,7 +48,7 @@ public readonly struct AnimatorStateInfo
 /// </summary>
 public sealed class Animator : Component
 {
-    enum Group { Position, Rotation, Scale, Color, Fill, Active, Custom }
+    enum Group { Position, Rotation, Scale, Color, Fill, Active, Custom, GroupAlpha }
 
     sealed class Binding
     {
@@ -56,6 +56,7 @@ public sealed class Animator : Component
         public Transform? Target;
         public IColorTarget? ColorTarget;
         public Image? Image;
+        public CanvasGroup? CanvasGroup;
         public object? Component;
         public ClipCurve? Custom;
         public int FirstChannel;
@@ -89,7 +90,7 @@ public sealed class Animator : Component
     float m_blendDuration;
     int m_version;
     bool m_everEnabled;
-    HashSet<string>? m_reported;
+    HashSet<string>? m_reported, m_reportedStates;
 
     internal bool m_registered;
 
@@ -145,16 +146,25 @@ public sealed class Animator : Component
     {
         if (m_controller == null) return -1;
         int i = m_controller.ParameterIndex(name);
-        if (i < 0) { ReportOnce(name, $"{this}: the animator has no parameter {name}."); return -1; }
+        if (i < 0)
+        {
+            if (FirstReport(name)) Log.Line($"{this}: the animator has no parameter {name}.");
+            return -1;
+        }
         var actual = m_controller.Parameters[i].Type;
-        if (actual != type) { ReportOnce(name, $"{this}: the parameter {name} is a {actual}, not a {type}."); return -1; }
+        if (actual != type)
+        {
+            if (FirstReport(name)) Log.Line($"{this}: the parameter {name} is a {actual}, not a {type}.");
+            return -1;
+        }
         return i;
     }
 
-    void ReportOnce(string key, string line)
+    // A wrong name is logged once; asking again (every frame, say) costs a lookup and nothing more.
+    bool FirstReport(string key)
     {
         m_reported ??= new HashSet<string>();
-        if (m_reported.Add(key)) Log.Line(line);
+        return m_reported.Add(key);
     }
 
     // ---- queries ------------------------------------------------------------------------------------
@@ -214,7 +224,11 @@ public sealed class Animator : Component
     int StateIndex(string name)
     {
         var s = m_controller?.FindState(name);
-        if (s == null) { ReportOnce("state:" + name, $"{this}: the animator has no state {name}."); return -1; }
+        if (s == null)
+        {
+            if (m_controller != null && (m_reportedStates ??= new HashSet<string>()).Add(name)) Log.Line($"{this}: the animator has no state {name}.");
+            return -1;
+        }
         return s.m_index;
     }
 
@@ -447,6 +461,7 @@ public sealed class Animator : Component
         <= AnimatedProperty.ColorA => (Group.Color, p - AnimatedProperty.ColorR),
         AnimatedProperty.FillAmount => (Group.Fill, 0),
         AnimatedProperty.Active => (Group.Active, 0),
+        AnimatedProperty.GroupAlpha => (Group.GroupAlpha, 0),
         _ => (Group.Custom, 0),
     };
 
@@ -463,10 +478,9 @@ public sealed class Animator : Component
         var binding = new Binding { Group = group, Target = target, Custom = group == Group.Custom ? curve : null };
         binding.Valid = target != null && Resolve(binding, curve);
         if (!binding.Valid)
-            ReportOnce("path:" + curve.Path + ":" + group,
-                target == null
-                    ? $"{this}: no object at {curve.Path} for an animated {curve.Property}."
-                    : $"{this}: {curve.Path} has nothing to take an animated {curve.Property}.");
+            Log.Line(target == null
+                ? $"{this}: no object at {curve.Path} for an animated {curve.Property}."
+                : $"{this}: {curve.Path} has nothing to take an animated {curve.Property}.");
         binding.FirstChannel = channelBinding.Count;
         binding.ChannelCount = group switch { Group.Position or Group.Rotation or Group.Scale => 3, Group.Color => 4, _ => 1 };
         for (int k = 0; k < binding.ChannelCount; k++)
@@ -489,6 +503,9 @@ public sealed class Animator : Component
             case Group.Fill:
                 b.Image = obj.GetComponent<Image>();
                 return b.Image != null;
+            case Group.GroupAlpha:
+                b.CanvasGroup = obj.GetComponent<CanvasGroup>();
+                return b.CanvasGroup != null;
             case Group.Custom:
                 foreach (var c in obj.Components)
                     if (curve.m_componentType!.IsInstanceOfType(c)) { b.Component = c; return true; }
@@ -587,6 +604,7 @@ public sealed class Animator : Component
             case Group.Color: b.ColorTarget!.Color = new Color(v[0], v[1], v[2], v[3]); break;
             case Group.Fill: b.Image!.FillAmount = v[0]; break;
             case Group.Active: t.SceneObject.SetActive(v[0] >= 0.5f); break;
+            case Group.GroupAlpha: b.CanvasGroup!.Alpha = v[0]; break;
             case Group.Custom: b.Custom!.m_setter!(b.Component!, v[0]); break;
         }
     }
@@ -606,6 +624,7 @@ public sealed class Animator : Component
             }
             case Group.Fill: return b.Image!.FillAmount;
             case Group.Active: return t.SceneObject.ActiveSelf ? 1f : 0f;
+            case Group.GroupAlpha: return b.CanvasGroup!.Alpha;
             default: return b.Custom!.m_getter!(b.Component!);
         }
     }

@@ -73,7 +73,18 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Rlgl.DisableDepthTest();
         Rlgl.DisableBackfaceCulling();
         Rlgl.SetBlendMode(BlendMode.Alpha);
+        m_additive = false;
         ApplyClip();
+    }
+
+    bool m_additive;
+
+    public void SetAdditive(bool additive)
+    {
+        if (additive == m_additive) return;
+        m_additive = additive;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendMode(additive ? BlendMode.Additive : BlendMode.Alpha);
     }
 
     /// <summary>Sends everything batched so far to the GPU (before reading pixels or changing GL state by hand).</summary>

@@ -55,6 +55,12 @@ public interface IRenderer
 
     /// <summary>A solid rectangle in screen pixels.</summary>
     void FillRect(RectF screenRect, Color color);
+
+    /// <summary>
+    /// Adds what is drawn next onto the picture (glows, sparks) instead of painting over it, until switched
+    /// back. A renderer that cannot blend that way draws normally.
+    /// </summary>
+    void SetAdditive(bool additive) { }
 }
 
 /// <summary>Draws nothing; measures text by a fixed advance per character. Used headless.</summary>

@@ -188,16 +188,18 @@ public class AnimatorTests
         var label = SceneObject.CreateUI("Label", icon.Transform).AddComponent<Text>();
         var bar = SceneObject.CreateUI("Bar", root.Transform).AddComponent<Image>();
         var badge = SceneObject.CreateUI("Badge", root.Transform);
+        var group = badge.AddComponent<CanvasGroup>();
         label.Color = new Color(0.2f, 0.4f, 0.6f, 1f);
 
         var clip = new AnimationClip("show", length: 1f)
             .Position("Icon", new Key<Vector2>(0f, new Vector2(0, 100)), new Key<Vector2>(1f, new Vector2(40, 0)))
             .Rotation("Icon", new Key<float>(0f, 0f), new Key<float>(1f, 90f))
-            .Scale("", new Key<float>(0f, 0.5f), new Key<float>(1f, 1f, Ease.OutQuad))
+            .Scale("", Keys.At(0f, 0.5f), Keys.At(1f, 1f, Ease.OutQuad))
             .Color("Icon", new Key<Color>(0f, Color.Black), new Key<Color>(1f, new Color(1f, 0.5f, 0f, 1f)))
             .Alpha("Icon/Label", new Key<float>(0f, 1f), new Key<float>(1f, 0f))
             .Fill("Bar", new Key<float>(0f, 0f), new Key<float>(1f, 1f, Ease.InQuad))
-            .Active("Badge", new Key<bool>(0f, false), new Key<bool>(0.75f, true));
+            .Active("Badge", new Key<bool>(0f, false), new Key<bool>(0.75f, true))
+            .GroupAlpha("Badge", Keys.At(0f, 0f), Keys.At(1f, 1f));
         var c = new AnimatorController();
         c.AddState("Show", clip);
         Make(c, root);
@@ -210,6 +212,7 @@ public class AnimatorTests
         Assert.Equal(new Color(0.2f, 0.4f, 0.6f, 0.5f), label.Color); // alpha alone; the tint stays
         Assert.Equal(0.25f, bar.FillAmount, 5);
         Assert.False(badge.ActiveSelf);
+        Assert.Equal(0.5f, group.Alpha);
         Frames(4);
         Assert.True(badge.ActiveSelf);
 
@@ -323,10 +326,21 @@ public class AnimatorTests
     {
         var (controller, _) = PopController();
         var animator = Make(controller);
-        animator.SetBool("Nope", true);
-        animator.SetBool("Play", true); // a trigger, not a bool
-        animator.Play("Missing");
-        Frames(2);
+        using (var log = Log.Capture())
+        {
+            for (int i = 0; i < 3; i++)
+            {
+                animator.SetBool("Nope", true);
+                animator.SetBool("Play", true); // a trigger, not a bool
+                animator.Play("Missing");
+                Frames(1);
+            }
+            Assert.Equal(3, log.Count("animated (Animator): the"));
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            animator.SetBool("Nope", true);
+            animator.Play("Missing");
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
         Assert.True(animator.IsName("Idle"));
 
         var noCondition = new AnimatorController();

@@ -22,7 +22,6 @@ public class ParticleSystemTests
         obj ??= new SceneObject("effect");
         obj.SetActive(false);
         var ps = obj.AddComponent<ParticleSystem>();
-        ps.RateOverTime = 0f;
         configure(ps);
         obj.SetActive(true);
         return ps;
@@ -132,6 +131,14 @@ public class ParticleSystemTests
     }
 
     [Fact]
+    public void A_prewarmed_loop_starts_full()
+    {
+        var ps = Make(p => { p.Prewarm = true; p.Duration = 2f; p.RateOverTime = 30f; p.StartLifetime = 1f; });
+        Assert.InRange(ps.ParticleCount, 28, 31);
+        Assert.True(ps.Particles.ToArray().Max(p => p.Age) > 0.9f);
+    }
+
+    [Fact]
     public void Gravity_drag_and_the_curves_over_lifetime_shape_each_particle()
     {
         var ps = Make(p =>
@@ -141,7 +148,7 @@ public class ParticleSystemTests
             p.StartSize = 4f;
             p.StartColor = new Color(1f, 0.5f, 0f, 1f);
             p.Gravity = new Vector3(0f, -10f, 0f);
-            p.SizeOverLifetime = AnimationCurve.Linear(0f, 1f, 1f, 0f);
+            p.SizeOverLifetime = t => 1f - t;
             p.ColorOverLifetime = Gradient.FadeOut();
         });
         ps.Emit(1);
@@ -170,6 +177,23 @@ public class ParticleSystemTests
         Frames(1);
         Assert.Equal(new Vector3(3, 0, 0), Vector3.Transform(world.Particles[0].Position, world.SimulationToWorld));
         Assert.Equal(new Vector3(10, 0, 0), Vector3.Transform(local.Particles[0].Position, local.SimulationToWorld));
+    }
+
+    [Fact]
+    public void Gravity_pulls_down_the_canvas_even_on_a_turned_and_scaled_local_emitter()
+    {
+        var canvas = Canvas.Create("ui", new Vector2(540, 960));
+        var obj = SceneObject.CreateUI("turned", canvas.Transform);
+        obj.Transform.LocalEulerAngles = new Vector3(0, 0, 90);
+        obj.Transform.LocalScale = new Vector3(2, 2, 1);
+        var ps = Make(p => { p.StartSpeed = 0f; p.StartLifetime = 5f; p.Gravity = new Vector3(0, 100, 0); }, obj);
+        ps.Emit(1);
+        ps.Simulate(1f);
+        // Back in canvas units, the fall is straight down the screen at the canvas's rate.
+        var toCanvas = obj.Transform.WorldMatrix * Matrix4x4.CreateScale(1f / canvas.ScaleFactor);
+        var fall = Vector3.TransformNormal(ps.Particles[0].Velocity, toCanvas);
+        Assert.Equal(0f, fall.X, 2);
+        Assert.Equal(100f, fall.Y, 2);
     }
 
     [Fact]
@@ -311,7 +335,7 @@ public class ParticleSystemTests
             p.StartColor = ParticleColor.FromGradient(new Gradient((0f, Color.White), (1f, new Color(1f, 0.8f, 0.2f))));
             p.Gravity = new Vector3(0f, 900f, 0f);
             p.Drag = 0.5f;
-            p.SizeOverLifetime = AnimationCurve.EaseInOut(0f, 1f, 1f, 0f);
+            p.SizeOverLifetime = AnimationCurve.EaseInOut(0f, 1f, 1f, 0f).Evaluate;
             p.ColorOverLifetime = Gradient.FadeOut(0.5f);
             p.StartLifetime = new MinMax(0.3f, 0.9f);
             p.AngularVelocity = new MinMax(-90f, 90f);
@@ -348,6 +372,7 @@ public class ParticleSystemTests
         public void PushClip(RectF screenRect) { }
         public void PopClip() { }
         public void FillRect(RectF screenRect, Color color) { }
+        public void SetAdditive(bool additive) => Quads.Add((additive ? "additive" : "normal", default, default, default));
     }
 
     [Fact]
@@ -362,6 +387,7 @@ public class ParticleSystemTests
         var ps = Make(p => { p.StartSpeed = 0f; p.StartSize = 20f; p.StartLifetime = 5f; p.StartRotation = 90f; }, obj);
         var drawer = obj.AddComponent<UiParticleRenderer>();
         drawer.Color = new Color(1f, 1f, 1f, 0.5f);
+        ps.Tint = new Color(1f, 0.5f, 1f);
         SceneObject.CreateUI("over", canvas.Transform).AddComponent<Image>().Sprite = front;
         ps.Emit(3);
         Assert.True(ps.DrawnOnCanvas);
@@ -372,12 +398,18 @@ public class ParticleSystemTests
             renderer.Quads.Select(q => q.Texture));
         var quad = renderer.Quads[1];
         Assert.Equal(new RectF(-10, -10, 20, 20), quad.Local);
-        Assert.Equal(0.5f, quad.Tint.A);
+        Assert.Equal(new Color(1f, 0.5f, 1f, 0.5f), quad.Tint);
         var centre = Vector2.Transform(Vector2.Zero, quad.Transform);
         var expected = obj.RectTransform.LocalToScreen(Vector2.Zero);
         Assert.Equal(expected.X, centre.X, 3);
         Assert.Equal(expected.Y, centre.Y, 3);
         Assert.Equal(0f, Vector2.TransformNormal(Vector2.UnitX, quad.Transform).X, 3); // turned a quarter
         Assert.Null(UiSystem.Raycast(expected)?.GetComponent<UiParticleRenderer>());
+
+        drawer.Additive = true;
+        renderer.Quads.Clear();
+        UiSystem.Draw(renderer);
+        Assert.Equal(new[] { "back", "additive", "particle-soft-dot", "particle-soft-dot", "particle-soft-dot", "normal", "front" },
+            renderer.Quads.Select(q => q.Texture));
     }
 }

@@ -6,7 +6,21 @@ namespace Kalvora.Platform.Render.Particles;
 /// <summary>
 /// The geometry a 3D drawer needs to show particles as quads facing the camera. A drawer walks
 /// <see cref="ParticleSystem.Live"/>, skips the systems drawn on a canvas, and for each particle takes the
-/// corners from here, the sprite from <see cref="IParticleSource.GetSprite"/> and the colour from the particle.
+/// corners from here, the sprite from <see cref="IParticleSource.GetSprite"/> and the colour of the particle
+/// times the system's <see cref="IParticleSource.Tint"/>. Sizes are world units: a scaled emitter moves its
+/// local-space particles with its scale but does not grow them.
+/// <code>
+/// foreach (var system in ParticleSystem.Live)
+/// {
+///     if (system.DrawnOnCanvas || system.ParticleCount == 0) continue;
+///     var toWorld = system.SimulationToWorld;
+///     foreach (ref readonly var p in system.Particles)
+///     {
+///         ParticleBillboard.Corners(p, toWorld, cameraRight, cameraUp, corners);
+///         DrawQuad(corners, system.GetSprite(p), p.Color * system.Tint);
+///     }
+/// }
+/// </code>
 /// </summary>
 public static class ParticleBillboard
 {

@@ -1,7 +1,6 @@
 #nullable enable
 using System.Numerics;
 using Kalvora.Platform.Core;
-using Kalvora.Platform.Tween;
 
 namespace Kalvora.Platform.Render.Particles;
 
@@ -22,6 +21,8 @@ public enum ParticleStopAction { None, Disable, Destroy, Callback }
 public interface IParticleSource
 {
     ReadOnlySpan<Particle> Particles { get; }
+    /// <summary>Multiplies every particle's colour.</summary>
+    Color Tint { get; }
     /// <summary>Maps particle positions into world space (on a canvas: into screen pixels).</summary>
     Matrix4x4 SimulationToWorld { get; }
     Sprite GetSprite(in Particle particle);
@@ -35,11 +36,11 @@ public interface IParticleSource
 /// from a generator of the system's own, seeded from the engine's random (so a run with a seed replays)
 /// unless <see cref="RandomSeed"/> fixes it.
 ///
-/// The system simulates once per frame after the late updates; it draws nothing itself. A
-/// <see cref="UiParticleRenderer"/> draws it on a canvas; a 3D renderer draws <see cref="Live"/> systems
+/// The system simulates once per frame after the late updates; it draws nothing itself. A canvas's
+/// particle drawer (UiParticleRenderer) draws it on a canvas; a 3D renderer draws <see cref="Live"/> systems
 /// that are not on a canvas as camera-facing quads (see <see cref="ParticleBillboard"/>).
 /// </summary>
-public sealed class ParticleSystem : Component, IParticleSource
+public sealed class ParticleSystem : Component, IParticleSource, IColorTarget
 {
     static readonly List<ParticleSystem> s_live = new();
     static readonly List<ParticleSystem> s_scratch = new();
@@ -67,9 +68,13 @@ public sealed class ParticleSystem : Component, IParticleSource
 
     // ---- main settings ------------------------------------------------------------------------------
 
-    /// <summary>Seconds of one emission cycle.</summary>
-    public float Duration { get; set; } = 5f;
+    float m_duration = 5f;
+
+    /// <summary>Seconds of one emission cycle (at least a millisecond).</summary>
+    public float Duration { get => m_duration; set => m_duration = MathF.Max(0.001f, value); }
     public bool Looping { get; set; } = true;
+    /// <summary>A looping system starts as if it had already run one whole cycle (ambient effects appear full).</summary>
+    public bool Prewarm { get; set; }
     /// <summary>Plays whenever the system is enabled (a pooled effect restarts when shown again).</summary>
     public bool PlayOnEnable { get; set; } = true;
     /// <summary>Seconds between <see cref="Play"/> and the first emission.</summary>
@@ -89,8 +94,11 @@ public sealed class ParticleSystem : Component, IParticleSource
     public float Drag { get; set; }
     /// <summary>Multiplies the start colour over the life (0 = birth, 1 = death).</summary>
     public Gradient? ColorOverLifetime { get; set; }
-    /// <summary>Multiplies the start size over the life (0 = birth, 1 = death).</summary>
-    public AnimationCurve? SizeOverLifetime { get; set; }
+    /// <summary>
+    /// Multiplies the start size over the life (0 = birth, 1 = death): <c>t => 1 - t</c> shrinks to nothing,
+    /// and a curve's <c>Evaluate</c> serves as well.
+    /// </summary>
+    public Func<float, float>? SizeOverLifetime { get; set; }
     public SimulationSpace SimulationSpace { get; set; } = SimulationSpace.Local;
     /// <summary>The space of <see cref="SimulationSpace.Custom"/>.</summary>
     public Transform? CustomSpace { get; set; }
@@ -101,6 +109,12 @@ public sealed class ParticleSystem : Component, IParticleSource
     public ParticleStopAction StopAction { get; set; }
     /// <summary>Called when <see cref="StopAction"/> is <see cref="ParticleStopAction.Callback"/>.</summary>
     public Action<ParticleSystem>? Stopped { get; set; }
+    /// <summary>
+    /// Multiplies the colour of every particle when drawn, the live ones included (a splat's paint, a cell's
+    /// colour); an animator's colour curves drive it.
+    /// </summary>
+    public Color Tint { get; set; } = Color.White;
+    Color IColorTarget.Color { get => Tint; set => Tint = value; }
     /// <summary>Pictures of the particles, one picked at random for each; a soft round dot when empty.</summary>
     public Sprite[] Sprites { get; set; } = Array.Empty<Sprite>();
     /// <summary>Fixes the random sequence (restarted on each <see cref="Play"/>); null draws it from the engine's random.</summary>
@@ -108,8 +122,8 @@ public sealed class ParticleSystem : Component, IParticleSource
 
     // ---- emission settings --------------------------------------------------------------------------
 
-    /// <summary>Particles per second while emitting.</summary>
-    public float RateOverTime { get; set; } = 10f;
+    /// <summary>Particles per second while emitting (none unless set: a new system emits only what it is given).</summary>
+    public float RateOverTime { get; set; }
     /// <summary>Particles per unit the emitter moves while emitting.</summary>
     public float RateOverDistance { get; set; }
     public List<ParticleBurst> Bursts { get; } = new();
@@ -179,6 +193,13 @@ public sealed class ParticleSystem : Component, IParticleSource
         if (m_burstCycles.Length != Bursts.Count) m_burstCycles = new int[Bursts.Count];
         else Array.Clear(m_burstCycles);
         m_hasLastOrigin = false;
+        if (Prewarm && Looping && m_delayLeft <= 0f) RunAhead(Duration);
+    }
+
+    void RunAhead(float seconds)
+    {
+        const float step = 1f / 30f;
+        for (float done = 0f; done < seconds; done += step) Simulate(MathF.Min(step, seconds - done));
     }
 
     /// <summary>Stops emitting; the live particles play out unless cleared too.</summary>
@@ -368,7 +389,7 @@ public sealed class ParticleSystem : Component, IParticleSource
             p.Position += p.Velocity * dt;
             p.Rotation += p.AngularVelocity * dt;
             float life = p.Age / p.Lifetime;
-            p.Size = size == null ? p.StartSize : p.StartSize * size.Evaluate(life);
+            p.Size = size == null ? p.StartSize : p.StartSize * size(life);
             p.Color = color == null ? p.StartColor : p.StartColor * color.Evaluate(life);
             // Survivors move down over the dead in order, so the oldest stay drawn first.
             if (alive != i) particles[alive] = p;
@@ -405,7 +426,7 @@ public sealed class ParticleSystem : Component, IParticleSource
             }
         }
 
-        float duration = MathF.Max(1e-4f, Duration);
+        float duration = Duration;
         float left = dt;
         while (left > 0f && m_emitting)
         {
@@ -433,7 +454,7 @@ public sealed class ParticleSystem : Component, IParticleSource
             while (burst.Cycles <= 0 || m_burstCycles[b] < burst.Cycles)
             {
                 float at = burst.Time + m_burstCycles[b] * MathF.Max(1e-4f, burst.Interval);
-                if (at >= end || at >= MathF.Max(1e-4f, Duration)) break;
+                if (at >= end || at >= Duration) break;
                 m_burstCycles[b]++;
                 if (at < start) continue;
                 if (burst.Probability < 1f && m_random.Value >= burst.Probability) continue;
@@ -483,7 +504,7 @@ public sealed class ParticleSystem : Component, IParticleSource
         p.Position += p.Velocity * p.Age;
         p.Rotation += p.AngularVelocity * p.Age;
         float life = p.Age / p.Lifetime;
-        p.Size = SizeOverLifetime == null ? p.StartSize : p.StartSize * SizeOverLifetime.Evaluate(life);
+        p.Size = SizeOverLifetime == null ? p.StartSize : p.StartSize * SizeOverLifetime(life);
         p.Color = ColorOverLifetime == null ? p.StartColor : p.StartColor * ColorOverLifetime.Evaluate(life);
         m_count++;
     }

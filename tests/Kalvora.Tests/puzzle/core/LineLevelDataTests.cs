@@ -61,6 +61,8 @@ public sealed class LineLevelDataTests : IDisposable
         TestAssets.UseShippedAssets();
         Configs.LoadG003();
         Configs.LoadG00301();
+        // The packs' texts are checked against the language table, which this class must not borrow from an earlier test.
+        Configs.LoadLanguage();
     }
 
     public void Dispose() => TestAssets.UseShippedAssets();

@@ -31,6 +31,20 @@ public class AStar
     /// </summary>
     public List<Node> Find(AVec2 startPos, AVec2 endPos)
     {
+        var route = new List<Node>();
+        Find(startPos, endPos, route);
+        return route;
+    }
+
+    readonly List<Node> m_neighbours = new(8);
+
+    /// <summary>
+    /// The same search into a list the caller keeps (cleared first), so that a search on every frame
+    /// of a drag allocates nothing once the lists have grown.
+    /// </summary>
+    public void Find(AVec2 startPos, AVec2 endPos, List<Node> route)
+    {
+        route.Clear();
         openList.Clear();
         closeList.Clear();
         grid.Clear();
@@ -54,9 +68,15 @@ public class AStar
             node.isClosed = true;
             closeList.Add(new Opera(node.x, node.y, false, true));
 
-            if (node.x == end.x && node.y == end.y) return BackTrace(node, start);
+            if (node.x == end.x && node.y == end.y)
+            {
+                BackTrace(node, route);
+                return;
+            }
 
-            foreach (Node neighbour in grid.find(node, diagonalMovement))
+            m_neighbours.Clear();
+            grid.find(node, diagonalMovement, m_neighbours);
+            foreach (Node neighbour in m_neighbours)
             {
                 if (neighbour.isClosed) continue;
                 bool straight = neighbour.x == node.x || neighbour.y == node.y;
@@ -77,21 +97,25 @@ public class AStar
 
             SortByFDescending(openList);
         }
-
-        return new List<Node>();
     }
 
     /// <summary>The route ending at node: its chain of parents, reversed.</summary>
     public List<Node> BackTrace(Node node, Node startNode)
     {
-        var route = new List<Node> { node };
+        var route = new List<Node>();
+        BackTrace(node, route);
+        return route;
+    }
+
+    static void BackTrace(Node node, List<Node> route)
+    {
+        route.Add(node);
         while (node.parent != null)
         {
             node = node.parent;
             route.Add(node);
         }
         route.Reverse();
-        return route;
     }
 
     /// <summary>The heuristic for absolute offsets dx, dy; 0 for an unknown type.</summary>

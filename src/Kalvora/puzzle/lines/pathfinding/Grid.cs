@@ -53,8 +53,15 @@ public class Grid
     /// </summary>
     public List<Node> find(Node node, DiagonalMovement diagonalMovement)
     {
-        int x = node.x, y = node.y;
         var result = new List<Node>(8);
+        find(node, diagonalMovement, result);
+        return result;
+    }
+
+    /// <summary>The same neighbours appended to a list the caller keeps.</summary>
+    public void find(Node node, DiagonalMovement diagonalMovement, List<Node> result)
+    {
+        int x = node.x, y = node.y;
         bool s0 = AddIfWalk(result, x, y + 1);
         bool s1 = AddIfWalk(result, x + 1, y);
         bool s2 = AddIfWalk(result, x, y - 1);
@@ -79,14 +86,13 @@ public class Grid
                 d3 = s2 && s3;
                 break;
             default:
-                return result;
+                return;
         }
 
         if (d0) AddIfWalk(result, x - 1, y + 1);
         if (d1) AddIfWalk(result, x + 1, y + 1);
         if (d2) AddIfWalk(result, x + 1, y - 1);
         if (d3) AddIfWalk(result, x - 1, y - 1);
-        return result;
     }
 
     bool AddIfWalk(List<Node> result, int x, int y)

@@ -1,14 +1,15 @@
 #nullable enable
 using System.Numerics;
 using Kalvora.Platform.Core;
-using Kalvora.Platform.UI;
+using Kalvora.Platform.Render;
+using Kalvora.Platform.Render.Particles;
 
-namespace Kalvora.Platform.Render.Particles;
+namespace Kalvora.Platform.UI;
 
 /// <summary>
 /// Draws the particle system on the same object onto its canvas, at the object's place in the canvas's
 /// drawing order (after the elements before it, under the elements after it). Each particle is its sprite
-/// turned by its rotation, tinted by its colour and by this graphic's colour and group alpha. It catches no
+/// turned by its rotation, tinted by its colour, the system's tint, this graphic's colour and the group alpha. It catches no
 /// pointer events.
 /// </summary>
 public sealed class UiParticleRenderer : Graphic
@@ -31,6 +32,9 @@ public sealed class UiParticleRenderer : Graphic
         }
     }
 
+    /// <summary>Adds the particles' light onto what lies below (sparks, glows) instead of painting over it.</summary>
+    public bool Additive { get; set; }
+
     protected internal override void OnCreate()
     {
         RaycastTarget = false;
@@ -41,9 +45,10 @@ public sealed class UiParticleRenderer : Graphic
     {
         var system = System;
         if (system == null || system.ParticleCount == 0) return;
-        var tint = Tinted(groupAlpha);
+        var tint = Tinted(groupAlpha) * system.Tint;
         if (tint.A <= 0.001f) return;
         var space = system.SimulationSpace == SimulationSpace.Local ? matrix : Graphics.To2D(system.SimulationToWorld);
+        if (Additive) renderer.SetAdditive(true);
         foreach (ref readonly var p in system.Particles)
         {
             var color = p.Color * tint;
@@ -54,5 +59,6 @@ public sealed class UiParticleRenderer : Graphic
                     Matrix3x2.CreateTranslation(p.Position.X, p.Position.Y) * space;
             renderer.DrawQuad(sprite.Texture, sprite.Region, m, new RectF(-half, -half, p.Size, p.Size), color);
         }
+        if (Additive) renderer.SetAdditive(false);
     }
 }
