@@ -28,7 +28,7 @@ public static class ComingSoonScreen
         var root = canvas.Transform;
         Ui.Image("Background", root, HubArt.Backdrop()).Fill();
         Ui.Image("Glow", root, HubArt.Glow(), swatch.Main.WithAlpha(0.6f)).At(Ui.Center, new Vector2(700, 700), new Vector2(0, -90));
-        Ui.Image("Confetti", root, HubArt.Confetti(), new Color(1, 1, 1, 0.4f)).Fill();
+        HubArt.ConfettiLayer(root, new Color(1, 1, 1, 0.4f));
 
         var emblem = Ui.Image("Emblem", root, HubArt.Emblem(n)).At(Ui.Center, new Vector2(240, 240), new Vector2(0, -190));
         emblem.Transform.ScaleTo(new Vector3(1.06f, 1.06f, 1f), 1.2f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);

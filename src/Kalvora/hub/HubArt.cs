@@ -1,6 +1,9 @@
+using System.Numerics;
+using Kalvora.Platform.Core;
 using Kalvora.Platform.Render;
 using Kalvora.Platform.Render.Art;
 using Kalvora.Platform.Tween;
+using Kalvora.Platform.UI;
 
 namespace Kalvora.Hub;
 
@@ -9,8 +12,22 @@ public static class HubArt
 {
     public static Sprite Backdrop() => Art.BackgroundGradient();
     public static Sprite Glow() => Art.Glow();
-    public static Sprite Confetti() => Art.Confetti(540, 960);
     public static Sprite ConfettiTile() => Art.Confetti();
+
+    /// <summary>
+    /// The faint confetti over a whole screen, as the seamless tile repeated: a twelfth of the pixels of one
+    /// screen-sized picture, so the first frame has less to read and upload.
+    /// </summary>
+    public static SceneObject ConfettiLayer(Transform parent, Color tint)
+    {
+        var layer = Ui.Node("Confetti", parent).Fill();
+        var tile = ConfettiTile();
+        const float size = 256f;
+        for (int row = 0; row * size < HubScreen.Reference.Y; row++)
+            for (int col = 0; col * size < HubScreen.Reference.X; col++)
+                Ui.Image("Tile", layer.Transform, tile, tint).At(Ui.TopLeft, new Vector2(size, size), new Vector2(col * size, row * size)).RaycastTarget = false;
+        return layer;
+    }
     public static Sprite Pill() => Art.RoundRect(32);
     public static Sprite Circle() => Art.RoundRect(64);
     public static Sprite GlossyPill(Swatch color) => Art.PillButton(color);
@@ -33,7 +50,7 @@ public static class HubArt
     // that make them finish together.
     static readonly Func<Sprite>[] s_sprites =
     {
-        () => Emblem(4), () => Emblem(3), () => Emblem(2), () => Emblem(1), Confetti, ConfettiTile,
+        () => Emblem(4), () => Emblem(3), () => Emblem(2), () => Emblem(1), ConfettiTile,
         Trophy, Coin, Padlock, () => Card(1), () => Card(2), () => Card(3), () => Card(4),
         Dialog, () => GlossyPill(Palette.Green), () => GlossyPill(Palette.Violet),
         () => GlossyPill(GamePalette.Game(1)), () => GlossyPill(GamePalette.Game(2)), () => GlossyPill(GamePalette.Game(3)), () => GlossyPill(GamePalette.Game(4)),

@@ -42,7 +42,7 @@ public static class HubScreen
 
         Ui.Image("Background", root, HubArt.Backdrop()).Fill();
         Ui.Image("Glow", root, HubArt.Glow(), new Color(1f, 0.45f, 0.85f, 0.55f)).At(Ui.Top, new Vector2(760, 560), new Vector2(0, -120), new Vector2(0.5f, 0));
-        Ui.Image("Confetti", root, HubArt.Confetti(), new Color(1, 1, 1, 0.5f)).Fill();
+        HubArt.ConfettiLayer(root, new Color(1, 1, 1, 0.5f));
 
         BuildTopBar(root, control);
         BuildTitle(root);

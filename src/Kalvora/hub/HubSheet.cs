@@ -26,7 +26,7 @@ public static class HubSheet
         RectF R(float x, float y, float w, float h) => new(ox + x, oy + y, w, h);
         void Draw(Sprite s, RectF r, Color tint) => Art.Blit(sheet, s, r, tint);
         Draw(HubArt.Backdrop(), R(0, 0, 540, 960), Color.White);
-        Draw(HubArt.Confetti(), R(0, 0, 540, 960), Color.White);
+        Draw(Art.Confetti(540, 960), R(0, 0, 540, 960), Color.White);
         Draw(HubArt.Glow(), R(20, -40, 500, 420), Color.Hex("#C58BFF").WithAlpha(0.55f));
 
         Draw(Art.CounterPill(), R(18, 26, 210, 64), Color.White);
