@@ -24,11 +24,6 @@ public interface IWindowHost : IDisposable
     void EndFrame();
 }
 
-/// <summary>Draws extra layers (3D scenes) before the user interface.</summary>
-public interface ISceneDrawer
-{
-    void Draw(IRenderer renderer);
-}
 
 public sealed class RunOptions
 {
@@ -51,7 +46,8 @@ public sealed class GameHost
 {
     readonly IWindowHost m_window;
     readonly RunOptions m_options;
-    public static readonly List<ISceneDrawer> SceneDrawers = new();
+    /// <summary>The layers drawn before the interface (see <see cref="SceneLayers"/>).</summary>
+    public static List<ISceneDrawer> SceneDrawers => SceneLayers.Drawers;
 
     public GameHost(IWindowHost window, RunOptions options)
     {

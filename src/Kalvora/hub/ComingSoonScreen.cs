@@ -14,9 +14,11 @@ public static class ComingSoonScreen
         Screens.Register(screenName, () => Build(gameNumber));
 
     /// <summary>Registers the placeholder for every game whose screen no game has registered yet.</summary>
-    public static void RegisterMissing()
+    public static void RegisterMissing() => RegisterMissing(GameRecords.All);
+
+    public static void RegisterMissing(IEnumerable<GameRecord> records)
     {
-        foreach (var record in GameRecords.All)
+        foreach (var record in records)
             if (!Screens.Exists(record.ScreenName)) Register(record.ScreenName, record.Number);
     }
 

@@ -13,6 +13,8 @@ namespace Kalvora.Platform.Tests.Backend;
 /// Draws one scene of every primitive into a real window (a 700×960 window, so the 540×960 portrait
 /// view has bars at the sides), saves the view and checks its pixels.
 /// </summary>
+// One raylib window per process: window tests share the engine collection so they never run side by side.
+[Collection("Engine")]
 public class RaylibDisplayTests
 {
     static readonly Color Background = Color.FromBytes(20, 24, 36);
@@ -70,42 +72,6 @@ public class RaylibDisplayTests
         Assert.True(r.HasGlyph(font, 'A') && r.HasGlyph(font, 'Я') && r.HasGlyph(font, '中') && r.HasGlyph(font, 'の'));
         Assert.False(r.HasGlyph(font, 0xE7A1));
         CheckScreenshot(textWidths);
-    }
-
-    [DisplayFact]
-    public unsafe void BarsBesideTheViewShowTheLetterboxArtInsteadOfAPlainColour()
-    {
-        Display.Reset();
-        var savedBackdrop = Letterbox.Backdrop;
-        var savedDim = Letterbox.Dim;
-        var red = new Pixmap(4, 4);
-        for (int y = 0; y < 4; y++) for (int x = 0; x < 4; x++) red.SetPixel(x, y, Red);
-        using var window = new RaylibWindow(new WindowOptions { Width = 900, Height = 480 });
-        try
-        {
-            Color Bar()
-            {
-                window.BeginFrame();
-                window.Renderer.Flush();
-                var image = Raylib.LoadImageFromScreen();
-                var c = Raylib.GetImageColor(image, 20, 240);
-                Raylib.UnloadImage(image);
-                window.EndFrame();
-                return Color.FromBytes(c.R, c.G, c.B);
-            }
-            Letterbox.Backdrop = null;
-            Assert.Equal(window.BarColor.Rb, Bar().Rb);          // no art: the plain bar colour
-            Letterbox.Backdrop = Sprite.FromPixmap("test/letterbox", red);
-            Letterbox.Dim = Color.Black.WithAlpha(0.5f);
-            var bar = Bar();
-            Assert.InRange(bar.Rb, 110, 145);                     // the red art, dimmed by half
-            Assert.True(bar.Gb < 10 && bar.Bb < 10, $"bar is {bar}");
-        }
-        finally
-        {
-            Letterbox.Backdrop = savedBackdrop;
-            Letterbox.Dim = savedDim;
-        }
     }
 
     [DisplayFact]

@@ -40,14 +40,16 @@ public class GameRecordsTests
     public void Placeholders_fill_in_only_for_screens_no_game_has_registered()
     {
         using var hub = new HubFixture();
+        var own = GameRecords.Get(2)! with { ScreenName = "TestOwnScreen-" + Guid.NewGuid().ToString("N") };
+        var missing = GameRecords.Get(4)! with { ScreenName = "TestMissingScreen-" + Guid.NewGuid().ToString("N") };
         bool built = false;
-        Screens.Register("ArcheryMenu", () => { built = true; new SceneObject("ArcheryOwn"); });
-        ComingSoonScreen.RegisterMissing();
-        Screens.LoadNow("ArcheryMenu");
+        Screens.Register(own.ScreenName, () => { built = true; new SceneObject("OwnScreen"); });
+        ComingSoonScreen.RegisterMissing(new[] { own, missing });
+        Screens.LoadNow(own.ScreenName);
         Assert.True(built);
         Assert.Null(SceneObject.Find("ComingSoonCanvas"));
-        Screens.LoadNow("BlastHome");
+        Screens.LoadNow(missing.ScreenName);
         Assert.NotNull(SceneObject.Find("ComingSoonCanvas"));
-        ComingSoonScreen.Register("ArcheryMenu", 2); // leave the shared registry as the other tests expect it
+        Assert.Equal(HubText.Get(missing.TitleTextId), hub.TextOf("GameTitle"));
     }
 }

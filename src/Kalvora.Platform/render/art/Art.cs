@@ -40,7 +40,7 @@ public static partial class Art
     /// <summary>How many sprites have been generated and kept.</summary>
     public static int CachedCount { get { lock (s_cacheLock) return s_cache.Count + s_drawn.Count; } }
 
-    // Generation runs outside the lock so several sprites can be made at once (see PrepareHub); if two
+    // Generation runs outside the lock so several sprites can be made at once (see Prepare); if two
     // threads race for one key, the first stored result wins and both callers get it.
     static Sprite Cached(in SpriteKey key, Func<SpriteKey, Sprite> make)
     {

@@ -1,0 +1,941 @@
+#nullable enable
+using System.Globalization;
+using System.Numerics;
+using Kalvora.Ads;
+using Monetize;
+using Kalvora.Hub;
+using Kalvora.Platform.Core;
+using Kalvora.Platform.Render;
+using Kalvora.Platform.Tween;
+using Kalvora.Platform.UI;
+using Kalvora.Puzzle.Core;
+using Kalvora.Puzzle.Lines.Pathfinding;
+
+namespace Kalvora.Puzzle.MergeDrag;
+
+/// <summary>
+/// The drag puzzle's screen controller. It shows the model's board and queue, turns drags and taps
+/// into model calls and animates each model step, starting the next one from the animation's end:
+/// placement, merge (pieces sliding toward the merged cell), new next number, gravity, the next merge
+/// of the cascade, the heart's bonus and the game-over check. Every path that sets the model's busy
+/// flag clears it when its animation ends.
+/// </summary>
+public class Game1Manager : Component
+{
+    const float Pitch = Game1DataLoader.CONSTANT_CELL_WIDTH;
+    const int TipSeconds = 30;
+    const int FinishLimit = 1000;
+
+    // Layout references.
+    public SceneObject gameBox = null!;
+    public List<G1Block?> blocks = new();
+    public SceneObject bloodBox = null!;
+    public List<SceneObject> bloodPosList = new();
+    public List<SceneObject?> bloodList = new() { null, null, null, null, null };
+    public SceneObject m_pannel_props = null!;
+    public List<SceneObject> m_tranformObjs = new();
+    public SceneObject? bgPs;
+    public SceneObject txt_score = null!;
+    public Image m_img_double = null!;
+    public List<Transform> m_img_props = new();
+    public SceneObject? m_line;
+    public SceneObject m_figner = null!;
+    public SceneObject m_mask = null!;
+    public SceneObject m_img_heart = null!;
+    /// <summary>The finger's offset from the point it indicates (right of it and below, in page units).</summary>
+    public Vector3 m_fingerRect2 = new(100, 70, 0);
+    /// <summary>The panel's own pause button, for when no game list is around it.</summary>
+    public SceneObject? m_pauseButton;
+    Kalvora.Puzzle.Hub.GameList? m_gameList;
+    Button? m_returnButton;
+    Action? m_onReturn;
+    readonly List<float> m_liftScales = new();
+    /// <summary>Dims the screen behind the board and the prop button while a prop is selected.</summary>
+    public SceneObject? m_propMask;
+    public Text? m_propHint;
+
+    int m_dobleTotal;
+    readonly List<TransformControl> m_transformList = new();
+    float m_tips_time;
+    bool m_markTips;
+    int m_guideStatus = 1;
+    bool m_begun;
+    bool m_endDialogOpen;
+
+    Game1DataLoader m_model = null!;
+    Kalvora.Puzzle.Hub.OverlayNumber m_score = null!;
+
+    // Reused between steps: a long cascade makes no garbage of its own.
+    readonly List<PathRDM> m_paths = new(Game1DataLoader.CELL_COUNT);
+    readonly List<int> m_columnCount = new() { 0, 0, 0, 0, 0 };
+    readonly Action<List<int>, int> m_onDelete;
+    readonly Action<List<sDropData>, List<int>> m_onDrop;
+    readonly Action m_onRefresh;
+    readonly Action<int> m_onNewNumber;
+    readonly Action m_afterDrop;
+    Action m_afterMerge = null!;
+    int m_mergedIndex = -1;
+
+    public Game1Manager()
+    {
+        m_onDelete = Delete;
+        m_onDrop = Drop;
+        m_onRefresh = RefreshMap;
+        m_onNewNumber = PlayNewNumber;
+        m_afterDrop = AfterDrop;
+        m_afterMerge = AfterMerge;
+    }
+
+    /// <summary>A transform lifted above the guide's overlay and the parent it goes back under.</summary>
+    public struct TransformControl
+    {
+        public Transform parent;
+        public Transform self;
+    }
+
+    public int GuideStatus => m_guideStatus;
+    public int DoubleTotal => m_dobleTotal;
+    public float TipsTime => m_tips_time;
+    public bool MarkTips => m_markTips;
+
+    protected internal override void OnEnabled()
+    {
+        if (m_begun) return;
+        m_begun = true;
+        m_model = GetComponent<Game1DataLoader>() ?? Game1DataLoader.GetInstance()
+            ?? throw new InvalidOperationException("The drag puzzle's controller needs its model.");
+        m_score = txt_score.GetComponent<Kalvora.Puzzle.Hub.OverlayNumber>() ?? txt_score.AddComponent<Kalvora.Puzzle.Hub.OverlayNumber>();
+        while (blocks.Count < Game1DataLoader.CELL_COUNT) blocks.Add(null);
+        LoadUI();
+        LoadBlock();
+        InitEvent();
+        RunGuide();
+        HookReturnButton();
+    }
+
+    /// <summary>Inside the collection the game list's return button opens the pause menu; the panel's own button steps aside.</summary>
+    void HookReturnButton()
+    {
+        m_gameList = SceneObject.GetComponentInParent<Kalvora.Puzzle.Hub.GameList>();
+        m_returnButton = m_gameList?.m_btn_return?.SceneObject.GetComponent<Button>();
+        if (m_returnButton == null) return;
+        m_onReturn = () => m_model.OnClickReturnHandle?.Invoke(m_gameList);
+        m_returnButton.OnClick.AddListener(m_onReturn);
+        m_pauseButton?.SetActive(false);
+    }
+
+    protected internal override void OnDestroyed()
+    {
+        if (m_returnButton != null && m_onReturn != null) m_returnButton.OnClick.RemoveListener(m_onReturn);
+        if (m_model != null && !m_model.IsDestroyed)
+        {
+            m_model.DoRefreshHandle -= m_onRefresh;
+            m_model.DoDeleteHandle -= m_onDelete;
+            m_model.DoDropHandle -= m_onDrop;
+            m_model.DoCompMaxNumber -= m_onNewNumber;
+        }
+        // The collection hub shows the puzzle collection's best score.
+        if (m_model != null && m_model.MaxScore > GameData.Game3Score) GameData.Game3Score = m_model.MaxScore;
+    }
+
+    void LoadUI()
+    {
+        RefreshScore(false);
+        InitLife();
+        m_img_heart.SetActive(false);
+    }
+
+    void LoadBlock()
+    {
+        for (int i = 0; i < Game1DataLoader.CELL_COUNT; i++)
+            blocks[i] = m_model.CreateBlock(m_model.GetNumber(i), i, gameBox.Transform);
+    }
+
+    void InitEvent()
+    {
+        m_model.DoRefreshHandle += m_onRefresh;
+        m_model.DoDeleteHandle += m_onDelete;
+        m_model.DoDropHandle += m_onDrop;
+        m_model.DoCompMaxNumber += m_onNewNumber;
+        m_model.DoClickBlock = OnClickBlock;
+        m_model.DoFillLife = InitLife;
+        m_model.OnClickReturnHandle = OnClickReturn;
+        m_model.OnRandomHeartHandle = OnRandomHeart;
+        m_model.OnUseHeartHandle = UseHeart;
+    }
+
+    public void RemoveEvent() { }
+
+    // ---- the first game's guide ----
+
+    void RunGuide()
+    {
+        m_guideStatus = Kalvora.Platform.Store.Prefs.GetInt(Constant.LOCALDATA_GUIDE_GAME0102, 0);
+        if (m_guideStatus != 0)
+        {
+            m_mask.SetActive(false);
+            m_figner.SetActive(false);
+            return;
+        }
+        var lifted = new List<Transform>();
+        foreach (int i in new[] { 12, 13, 14 })
+            if (blocks[i] != null) lifted.Add(blocks[i]!.Transform);
+        if (bloodList[0] != null) lifted.Add(bloodList[0]!.Transform);
+        ToMask(false, lifted);
+        m_figner.Transform.SetAsLastSibling();
+        var target = LocalOf(CellWorld(13)) + m_fingerRect2;
+        Tweens.Kill(m_figner.Transform);
+        m_figner.SetActive(true);
+        m_figner.Transform.LocalPosition = target;
+        Tweens.Sequence().SetTarget(m_figner.Transform).SetLoops(-1)
+            .Append(m_figner.Transform.MoveLocalTo(target + new Vector3(0, 10, 0), 0.5f).SetEase(Ease.InOutSine))
+            .Append(m_figner.Transform.MoveLocalTo(target, 0.5f).SetEase(Ease.InOutSine));
+    }
+
+    /// <summary>isOut false: overlay shown and the listed objects lifted above it; true: everything put back.</summary>
+    void ToMask(bool isOut, List<Transform>? list = null)
+    {
+        if (!isOut)
+        {
+            m_mask.SetActive(true);
+            m_mask.Transform.SetAsLastSibling();
+            foreach (var t in list ?? new List<Transform>())
+            {
+                m_transformList.Add(new TransformControl { parent = t.Parent!, self = t });
+                var scale = t.LocalScale * t.Parent!.LocalScale.X;
+                t.SetParent(m_mask.Transform, keepWorldPosition: true);
+                t.LocalScale = scale;
+            }
+            return;
+        }
+        m_mask.SetActive(false);
+        foreach (var tc in m_transformList)
+            if (!tc.self.SceneObject.IsDestroyed && tc.self.Parent == m_mask.Transform)
+            {
+                var scale = tc.self.LocalScale / tc.parent.LocalScale.X;
+                tc.self.SetParent(tc.parent, keepWorldPosition: true);
+                tc.self.LocalScale = scale;
+            }
+        m_transformList.Clear();
+    }
+
+    // ---- the queue ----
+
+    /// <summary>Builds a view for every non-empty queue entry; the first becomes draggable.</summary>
+    public void InitLife()
+    {
+        m_endDialogOpen = false;
+        for (int i = 0; i < Game1DataLoader.BLOOD_COUNT; i++)
+        {
+            if (bloodList[i] != null) ReleaseLife(bloodList[i]!);
+            bloodList[i] = null;
+            int number = m_model.BloodList[i];
+            if (number == 0) continue;
+            var view = CreateNewLife(number, bloodBox.Transform, i);
+            view.Transform.LocalPosition = bloodPosList[i].Transform.LocalPosition;
+            view.Transform.LocalScale = bloodPosList[i].Transform.LocalScale;
+        }
+        if (bloodList[0] != null) bloodList[0]!.GetComponent<G1BlockEvent>()!.DisableDrag = false;
+        m_markTips = true;
+    }
+
+    SceneObject CreateNewLife(int number, Transform parent, int idx)
+    {
+        SceneObject? obj = null;
+        while (m_lifePool.Count > 0 && (obj == null || obj.IsDestroyed)) obj = m_lifePool.Pop();
+        if (obj == null || obj.IsDestroyed) obj = Templates.Instantiate(G1Templates.Life, parent)!;
+        obj.Transform.SetParent(parent);
+        obj.Transform.SetAsLastSibling();
+        obj.Transform.LocalEulerAngles = Vector3.Zero;
+        obj.SetActive(true);
+        var view = obj.GetComponent<G1BlockEvent>()!;
+        view.DisableDrag = true;
+        view.Init(number, idx);
+        view.OnDownHandle = onBegainDragLife;
+        view.OnDragHandle = OnDragLife;
+        view.OnUpHandle = OnEndDragLife;
+        bloodList[idx] = obj;
+        return obj;
+    }
+
+    /// <summary>A queue view is done with: hidden and kept for the next number.</summary>
+    void ReleaseLife(SceneObject view)
+    {
+        if (view.IsDestroyed) return;
+        Tweens.Kill(view);
+        Tweens.Kill(view.Transform);
+        var ev = view.GetComponent<G1BlockEvent>();
+        if (ev != null) Tweens.Kill(ev.img_block);
+        view.SetActive(false);
+        if (!m_lifePool.Contains(view)) m_lifePool.Push(view);
+    }
+
+    readonly Stack<SceneObject> m_lifePool = new();
+
+    bool AcceptsQueueInput(SceneObject view) =>
+        view == bloodList[0] && !m_model.IsPlaying && m_model.HeartIndex == -1;
+
+    void onBegainDragLife(SceneObject view, PointerEventData e)
+    {
+        if (!AcceptsQueueInput(view)) return;
+        view.Transform.ScaleTo(1f, 0.1f).SetTarget(view.Transform);
+    }
+
+    void OnDragLife(SceneObject view, PointerEventData e)
+    {
+        if (!AcceptsQueueInput(view)) return;
+        m_markTips = false;
+        if (!Tweens.IsTweening(view.Transform) && view.Transform.LocalScale.X != 1f) view.Transform.ScaleTo(1f, 0.1f).SetTarget(view.Transform);
+        if (m_guideStatus != 0 && view.Transform.Parent != Transform) view.Transform.SetParent(Transform, keepWorldPosition: true);
+        view.Transform.SetAsLastSibling();
+        var parent = view.Transform.Parent!.SceneObject.RectTransform;
+        if (parent != null && parent.ScreenPointToLocal(e.Position, out var local))
+            view.Transform.LocalPosition = new Vector3(local.X, local.Y - 100, 0);
+    }
+
+    void OnEndDragLife(SceneObject view, PointerEventData e)
+    {
+        if (!AcceptsQueueInput(view)) return;
+        m_markTips = true;
+        if (!e.Dragging)
+        {
+            view.Transform.ScaleTo(bloodPosList[0].Transform.LocalScale, 0.1f).SetTarget(view.Transform);
+            return;
+        }
+        int cell = CellUnder(view.Transform.Position);
+        bool accepted = cell >= 0 && (m_guideStatus != 0 || cell == 12);
+        if (!accepted)
+        {
+            SendBack(view);
+            return;
+        }
+        MoveBloodToMap(blocks[cell]!);
+        AudioManager.GetInstance()?.PlayEffect("sound_eff_click_1");
+    }
+
+    /// <summary>The cell under a point of the canvas (canvas world space is screen pixels), or −1 outside the board.</summary>
+    public int CellUnder(Vector3 world)
+    {
+        var box = gameBox.RectTransform;
+        if (!box.ContainsScreenPoint(new Vector2(world.X, world.Y))) return -1;
+        var local = gameBox.Transform.InverseTransformPoint(world);
+        float x = local.X, y = -local.Y;
+        int col = (int)MathF.Floor((x + box.Size.X / 2f) / Pitch);
+        int row = (int)MathF.Floor((y + box.Size.Y / 2f) / Pitch);
+        if (col < 0 || col > 4 || row < 0 || row > 4) return -1;
+        return Game1DataLoader.GetIndex(row, col);
+    }
+
+    void SendBack(SceneObject view)
+    {
+        var ev = view.GetComponent<G1BlockEvent>()!;
+        ev.DisableDrag = true;
+        Tweens.Kill(view.Transform);
+        if (view.Transform.Parent != bloodBox.Transform) view.Transform.SetParent(bloodBox.Transform, keepWorldPosition: true);
+        view.Transform.MoveLocalTo(bloodPosList[0].Transform.LocalPosition, 0.1f).SetTarget(view.Transform);
+        view.Transform.ScaleTo(bloodPosList[0].Transform.LocalScale, 0.1f).SetTarget(view.Transform)
+            .OnComplete(() => ev.DisableDrag = false);
+    }
+
+    // ---- taps and placement ----
+
+    void OnClickBlock(G1Block cell)
+    {
+        // Only this board's cells: a cell view elsewhere (the tutorial's strip) forwards its taps here too.
+        if (cell.Index < 0 || cell.Index >= blocks.Count || blocks[cell.Index] != cell) return;
+        // The first game's guide takes its number on cell 12 only, by tap as by drag.
+        if (m_guideStatus == 0 && cell.Index != 12) return;
+        if (m_model.CurPropId == 0)
+        {
+            MoveBloodToMap(cell);
+            return;
+        }
+        m_dobleTotal = 0;
+        m_model.IsPlaying = true;
+        ControlPropsPannel(true);
+        UseProps(cell);
+    }
+
+    /// <summary>Adds the next number to a cell and animates it flying there.</summary>
+    public void MoveBloodToMap(G1Block cell)
+    {
+        if (m_model.IsPlaying || m_model.HeartIndex != -1 || m_model.IsGameOver()) return;
+        if (m_guideStatus == 0)
+        {
+            m_guideStatus = 1;
+            Kalvora.Platform.Store.Prefs.SetInt(Constant.LOCALDATA_GUIDE_GAME0102, 1);
+            Tweens.Kill(m_figner.Transform);
+            m_figner.SetActive(false);
+            ToMask(true);
+        }
+        int index = cell.Index;
+        int v = m_model.GetBlood();
+        m_model.AddNumber(index, v);
+        int newValue = m_model.GetNumber(index);
+        m_model.IsPlaying = true;
+
+        var flying = bloodList[0];
+        bloodList[0] = null;
+        if (flying != null)
+        {
+            flying.Transform.SetParent(Transform, keepWorldPosition: true);
+            flying.Transform.SetAsLastSibling();
+            Tweens.Kill(flying.Transform);
+            var target = LocalOf(cell.Transform.Position);
+            var seq = Tweens.Sequence().SetTarget(flying.Transform)
+                .Append(flying.Transform.MoveLocalTo(target, 0.2f).SetEase(Ease.OutQuad))
+                .Join(flying.Transform.ScaleTo(1f, 0.2f))
+                .AppendCallback(() => Placed(cell, index, newValue));
+            if (newValue > 0)
+            {
+                var ev = flying.GetComponent<G1BlockEvent>()!;
+                seq.AppendCallback(() =>
+                {
+                    ev.img_block.Color = cell.GetCurrentColor();
+                    ev.txt_number.SceneObject.SetActive(false);
+                })
+                .Append(ev.img_block.FadeTo(0f, 0.8f))
+                .Join(flying.Transform.ScaleTo(1.5f, 0.5f));
+            }
+            else seq.Append(flying.Transform.ScaleTo(0f, 0.2f).SetEase(Ease.InBack));
+            seq.OnComplete(() => ReleaseLife(flying));
+        }
+        else Placed(cell, index, newValue);
+        ShiftQueue();
+    }
+
+    /// <summary>Slots 1–4 move one slot forward; the new first view becomes draggable when it arrives.</summary>
+    void ShiftQueue()
+    {
+        for (int i = 1; i < Game1DataLoader.BLOOD_COUNT; i++)
+        {
+            var view = bloodList[i];
+            bloodList[i] = null;
+            bloodList[i - 1] = view;
+            if (view == null) continue;
+            var ev = view.GetComponent<G1BlockEvent>()!;
+            ev.Index = i - 1;
+            ev.DisableDrag = true;
+            Tweens.Kill(view.Transform);
+            view.Transform.MoveLocalTo(bloodPosList[i - 1].Transform.LocalPosition, 0.2f).SetTarget(view.Transform);
+            var scale = view.Transform.ScaleTo(bloodPosList[i - 1].Transform.LocalScale, 0.2f).SetTarget(view.Transform);
+            if (i == 1) scale.OnComplete(() => ev.DisableDrag = false);
+        }
+    }
+
+    void Placed(G1Block cell, int index, int newValue)
+    {
+        if (newValue < 1)
+        {
+            m_model.FreeBlock(cell);
+            if (blocks[index] == cell) blocks[index] = null;
+        }
+        else
+        {
+            cell.setNum(newValue);
+            cell.Transform.PunchScale(new Vector3(0.15f, 0.15f, 0), 0.25f, 6).SetTarget(cell);
+        }
+        m_dobleTotal = 0;
+        m_model.IsPlaying = false;
+        m_model.Delete(index);
+        TaskData.GetInstance().Add(100102, 1, true);
+        GameOver();
+    }
+
+    // ---- merging ----
+
+    void Delete(List<int> list, int index)
+    {
+        AudioManager.GetInstance()?.PlayEffect("sound_eff_clear_1");
+        FindPath(list, index, m_paths);
+        m_dobleTotal += 1;
+        int longest = m_paths.Count > 0 ? m_paths[0].paths.Count : 0;
+        float lastEnd = 0f;
+        foreach (var p in m_paths)
+        {
+            var view = blocks[p.index];
+            if (view == null) continue;
+            view.ShowScore();
+            blocks[p.index] = null;
+            if (p.paths.Count >= 2)
+            {
+                int next = p.index + (p.paths[1].x - p.paths[0].x) + 5 * (p.paths[1].y - p.paths[0].y);
+                float delay = (longest - p.paths.Count) * 0.1f;
+                view.Transform.SetAsFirstSibling();
+                view.DelayMove(next, delay);
+                lastEnd = MathF.Max(lastEnd, delay + 0.1f);
+            }
+            else m_model.FreeBlock(view);
+        }
+        m_mergedIndex = index;
+        m_model.IsPlaying = true;
+        RefreshScore(true);
+        CallLater(m_afterMerge, lastEnd + 0.1f);
+    }
+
+    void AfterMerge()
+    {
+        PlayDoubleAni();
+        var merged = blocks[m_mergedIndex];
+        if (merged != null)
+        {
+            merged.setNum(m_model.GetNumber(m_mergedIndex));
+            Tweens.Kill(merged);
+            merged.Transform.LocalScale = Vector3.One;
+            merged.Transform.PunchScale(new Vector3(0.3f, 0.3f, 0), 0.35f, 7).SetTarget(merged);
+            ParticlesControl.PlayMergeFlash(Transform, merged.Transform.Position, merged.GetCurrentColor());
+            AddNewLife(merged);
+        }
+        m_model.Down();
+    }
+
+    /// <summary>
+    /// The path of every group cell to the merged cell over the group's own cells, longest first. A
+    /// path is the list of grid nodes from the cell to the target, both included.
+    /// </summary>
+    public static void FindPath(List<int> list, int index, List<PathRDM> result)
+    {
+        result.Clear();
+        int minRow = int.MaxValue, maxRow = int.MinValue, minCol = int.MaxValue, maxCol = int.MinValue;
+        foreach (int c in list)
+        {
+            int r = Game1DataLoader.GetRow(c), col = Game1DataLoader.GetCol(c);
+            minRow = Math.Min(minRow, r); maxRow = Math.Max(maxRow, r);
+            minCol = Math.Min(minCol, col); maxCol = Math.Max(maxCol, col);
+        }
+        var (grid, astar) = PathGrid(maxCol - minCol + 1, maxRow - minRow + 1);
+        var end = new AVec2(Game1DataLoader.GetCol(index) - minCol, Game1DataLoader.GetRow(index) - minRow);
+        foreach (int c in list)
+            grid.setWalk(Game1DataLoader.GetCol(c) - minCol, Game1DataLoader.GetRow(c) - minRow, true);
+        foreach (int c in list)
+        {
+            if (c == index) continue;
+            var g = new sGridRMD(Game1DataLoader.GetRow(c), Game1DataLoader.GetCol(c), Game1DataLoader.GetRow(c) - minRow, Game1DataLoader.GetCol(c) - minCol);
+            result.Add(new PathRDM(astar.Find(new AVec2(g.gridCol, g.gridRow), end), Game1DataLoader.GetIndex(g.gameRow, g.gameCol)));
+        }
+        result.Sort(FindPathClass.ByLengthLongestFirst);
+    }
+
+    static readonly Dictionary<int, (Grid, AStar)> s_grids = new();
+
+    /// <summary>A path grid of the size, all blocked, with its search; kept per size, as groups repeat sizes.</summary>
+    static (Grid, AStar) PathGrid(int cols, int rows)
+    {
+        int key = cols * 16 + rows;
+        if (!s_grids.TryGetValue(key, out var pair))
+        {
+            var grid = new Grid(cols, rows);
+            pair = (grid, new AStar(grid, DiagonalMovement.NEVER, HeuristicType.MANHATTAN));
+            s_grids[key] = pair;
+        }
+        for (int x = 0; x < cols; x++)
+            for (int y = 0; y < rows; y++)
+                pair.Item1.setWalk(x, y, false);
+        return pair;
+    }
+
+    void AddNewLife(G1Block merged)
+    {
+        int slot = m_model.AddLife();
+        if (slot == -1) return;
+        var view = CreateNewLife(m_model.BloodList[slot], bloodBox.Transform, slot);
+        view.Transform.Position = bloodPosList[slot].Transform.Position;
+        view.Transform.LocalScale = Vector3.One;
+        view.Transform.ScaleTo(bloodPosList[slot].Transform.LocalScale, 0.3f).SetEase(Ease.OutBack).SetTarget(view.Transform);
+        if (slot == 0) view.GetComponent<G1BlockEvent>()!.DisableDrag = false;
+    }
+
+    // ---- gravity ----
+
+    void Drop(List<sDropData> drops, List<int> newCells)
+    {
+        m_model.IsPlaying = true;
+        foreach (var d in drops)
+        {
+            var view = blocks[d.srcIdx];
+            blocks[d.srcIdx] = null;
+            blocks[d.dstIdx] = view;
+            if (view == null) continue;
+            view.Index = d.dstIdx;
+            view.Move(d.dstIdx);
+        }
+        for (int c = 0; c < m_columnCount.Count; c++) m_columnCount[c] = 0;
+        foreach (int idx in newCells)
+        {
+            int col = Game1DataLoader.GetCol(idx);
+            int k = m_columnCount[col]++;
+            var view = m_model.CreateBlock(m_model.GetNumber(idx), idx, gameBox.Transform);
+            view.SetPosition(Game1DataLoader.CONSTANT_MAP_ROW + k, col);
+            blocks[idx] = view;
+            view.Move(idx, Ease.OutBounce);
+        }
+        if (m_img_heart.ActiveSelf) m_img_heart.Transform.SetAsLastSibling();
+        CallLater(m_afterDrop, 0.3f + 0.2f);
+    }
+
+    void AfterDrop()
+    {
+        m_model.IsPlaying = false;
+        m_model.AutoDelete();
+        GameOver();
+    }
+
+    // ---- combo and new numbers ----
+
+    void PlayDoubleAni()
+    {
+        if (m_dobleTotal < 2) return;
+        var txt = m_img_double.Transform.Find("txt")?.SceneObject.GetComponent<Text>();
+        if (txt != null) txt.Value = ComboText(m_dobleTotal);
+        var t = m_img_double.Transform;
+        Tweens.Kill(t);
+        m_img_double.SceneObject.SetActive(true);
+        t.LocalScale = new Vector3(0.5f);
+        t.LocalEulerAngles = new Vector3(0, 0, -8);
+        Tweens.Sequence().SetTarget(t)
+            .Append(t.ScaleTo(1f, 0.2f).SetEase(Ease.OutBack))
+            .Join(t.RotateLocalTo(Vector3.Zero, 0.2f))
+            .AppendInterval(0.5f)
+            .AppendCallback(() => m_img_double.SceneObject.SetActive(false));
+        Log.Line("Double:" + m_dobleTotal.ToString(CultureInfo.InvariantCulture));
+    }
+
+    static readonly string[] s_combo = Enumerable.Range(0, 64).Select(i => "x" + i.ToString(CultureInfo.InvariantCulture)).ToArray();
+
+    static string ComboText(int n) => n < s_combo.Length ? s_combo[n] : "x" + n.ToString(CultureInfo.InvariantCulture);
+
+    void PlayNewNumber(int n)
+    {
+        var popup = Templates.Instantiate(G1Templates.NewNumber, Transform);
+        if (popup == null) return;
+        popup.Transform.Find("prefab_max")?.SceneObject.GetComponent<G1Block>()?.Init(n, 12);
+        var max = popup.Transform.Find("prefab_max");
+        if (max != null) max.LocalPosition = Vector3.Zero;
+        popup.Transform.LocalScale = new Vector3(1, 0, 1);
+        Tweens.Sequence().SetTarget(popup.Transform)
+            .Append(popup.Transform.ScaleTo(Vector3.One, 0.1f))
+            .AppendInterval(1f)
+            .OnComplete(() => SceneObject.Destroy(popup));
+        AudioManager.GetInstance()?.PlayEffect("sound_eff_newNum");
+    }
+
+    // ---- heart ----
+
+    void OnRandomHeart()
+    {
+        var t = m_img_heart.Transform;
+        Tweens.Kill(t);
+        m_img_heart.SetActive(true);
+        t.SetAsLastSibling();
+        t.LocalPosition = HeartPosition(m_model.HeartIndex);
+        t.LocalScale = new Vector3(0.2f);
+        Tweens.Sequence().SetTarget(t)
+            .Append(t.ScaleTo(1.1f, 0.5f).SetEase(Ease.OutBack))
+            .Append(t.ScaleTo(1f, 0.3f))
+            .OnComplete(() => t.ScaleTo(1.1f, 0.5f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetTarget(t));
+    }
+
+    void UseHeart(int idx)
+    {
+        var t = m_img_heart.Transform;
+        Tweens.Kill(t);
+        t.LocalScale = Vector3.One;
+        t.JumpLocalTo(HeartPosition(idx), 80f, 1, 0.5f).SetTarget(t).OnComplete(() => HeartLanded(idx));
+    }
+
+    void HeartLanded(int idx)
+    {
+        var view = blocks[idx];
+        m_img_heart.SetActive(false);
+        if (view != null)
+        {
+            view.setNum(m_model.GetNumber(idx));
+            var copy = m_model.CreateBlock(m_model.GetNumber(idx), idx, Transform);
+            copy.RemoveClick();
+            copy.Transform.Position = view.Transform.Position;
+            copy.Transform.LocalScale = gameBox.Transform.LocalScale;
+            copy.Transform.ScaleTo(gameBox.Transform.LocalScale * 1.5f, 0.5f).SetTarget(copy);
+            copy.img_block.FadeTo(0f, 0.8f).SetTarget(copy).OnComplete(() => HeartDone(copy));
+            copy.txt_number.FadeTo(0f, 0.8f).SetTarget(copy);
+        }
+        AudioManager.GetInstance()?.PlayEffect("sound_eff_click_1");
+        GameOver();
+        if (view == null) HeartDone(null);
+    }
+
+    void HeartDone(G1Block? copy)
+    {
+        if (copy != null) m_model.FreeBlock(copy);
+        m_model.HeartIndex = -1;
+        m_model.AutoDelete();
+        // The check before this ran with the heart still on the board; a game that ends on a heart
+        // bonus would otherwise never open its game-over dialog.
+        GameOver();
+    }
+
+    /// <summary>The heart sits on its cell's top-right corner, so the number under it stays readable.</summary>
+    static Vector3 HeartPosition(int index) => G1Block.CellPosition(index) + new Vector3(40, -40, 0);
+
+    // ---- props ----
+
+    public void OnClickProp(int type)
+    {
+        m_markTips = true;
+        if (m_model.IsPlaying || m_model.HeartIndex != -1) return;
+        if (GM.GetInstance().Diamond < Constant.COMMON_CONFIG_PROP[type - 1])
+        {
+            GlobalEventHandle.EmitClickPageButtonHandle("shop", 0);
+            G1Frame.Toast("TXT_NO_50001");
+            return;
+        }
+        if (m_model.CurPropId == 0)
+        {
+            m_model.CurPropId = type;
+            ControlPropsPannel(false);
+        }
+        else
+        {
+            m_model.CurPropId = 0;
+            ControlPropsPannel(true);
+        }
+    }
+
+    void ControlPropsPannel(bool isDel)
+    {
+        if (!isDel)
+        {
+            m_tranformObjs.Clear();
+            foreach (var b in blocks)
+                if (b != null) m_tranformObjs.Add(b.SceneObject);
+            var button = m_pannel_props.Transform.Find("img_pros/item" + m_model.CurPropId.ToString(CultureInfo.InvariantCulture));
+            if (button != null)
+            {
+                m_tranformObjs.Add(button.SceneObject);
+                button.Find("img01")?.SceneObject.SetActive(true);
+                Tweens.Kill(button);
+                button.ScaleTo(1.12f, 0.4f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetTarget(button);
+            }
+            m_liftScales.Clear();
+            foreach (var obj in m_tranformObjs) m_liftScales.Add(WorldScale(obj.Transform));
+            Kalvora.Puzzle.Hub.MainScene.UsingPropId = m_model.CurPropId;
+            GlobalEventHandle.EmitDoUseProps(false, m_tranformObjs);
+            // The collection lifts them above its own overlay, keeping where they are but not their size.
+            bool lifted = false;
+            for (int i = 0; i < m_tranformObjs.Count; i++)
+            {
+                var t = m_tranformObjs[i].Transform;
+                if (t.Parent == gameBox.Transform || t.Parent == m_pannel_props.Transform.Find("img_pros")) continue;
+                lifted = true;
+                float parentScale = t.Parent == null ? 1f : WorldScale(t.Parent);
+                t.LocalScale = new Vector3(m_liftScales[i] / parentScale);
+            }
+            ShowPropMask(!lifted);
+            return;
+        }
+        for (int i = 0; i < m_tranformObjs.Count; i++)
+        {
+            var obj = m_tranformObjs[i];
+            if (obj.IsDestroyed) continue;
+            bool isButton = i == m_tranformObjs.Count - 1 && obj.GetComponent<G1Block>() == null;
+            if (!isButton)
+            {
+                if (obj.Transform.Parent != gameBox.Transform)
+                {
+                    obj.Transform.SetParent(gameBox.Transform, keepWorldPosition: true);
+                    obj.Transform.LocalScale = Vector3.One;
+                }
+                continue;
+            }
+            var pros = m_pannel_props.Transform.Find("img_pros") ?? m_pannel_props.Transform;
+            if (obj.Transform.Parent != pros)
+            {
+                obj.Transform.SetParent(pros, keepWorldPosition: true);
+                obj.Transform.LocalScale = Vector3.One;
+            }
+            obj.Transform.Find("img01")?.SceneObject.SetActive(false);
+            Tweens.Kill(obj.Transform);
+            obj.Transform.ScaleTo(1f, 0.1f).SetTarget(obj.Transform);
+        }
+        m_tranformObjs.Clear();
+        ShowPropMask(false);
+        GlobalEventHandle.EmitDoUseProps(true, m_tranformObjs);
+    }
+
+    void ShowPropMask(bool show)
+    {
+        if (m_propMask == null) return;
+        m_propMask.SetActive(show);
+        if (m_propHint != null && show)
+            m_propHint.GetComponent<LanguageComponent>()?.SetText(m_model.CurPropId switch { 1 => "TXT_NO_50039", 2 => "TXT_NO_50040", _ => "TXT_NO_50041" });
+    }
+
+    void UseProps(G1Block cell) => PlayUseProp(cell, m_model.CurPropId, () => FindPathClass.CompleteProp(this, cell));
+
+    void PlayUseProp(G1Block cell, int prop, Action completion)
+    {
+        if (prop < 1 || prop > m_img_props.Count)
+        {
+            completion();
+            return;
+        }
+        var img = m_img_props[prop - 1];
+        Tweens.Kill(img);
+        var target = LocalOf(cell.Transform.Position);
+        img.LocalPosition = new Vector3(target.X, -700, 0);
+        img.LocalScale = Vector3.One;
+        img.LocalEulerAngles = Vector3.Zero;
+        img.SceneObject.SetActive(true);
+        img.SetAsLastSibling();
+        var image = img.SceneObject.GetComponent<Image>();
+        if (image != null) image.Alpha = 1f;
+        float d = MathF.Abs(-target.Y - 700f) / 800f;
+        var seq = Tweens.Sequence().SetTarget(img);
+        switch (prop)
+        {
+            case 1:
+                seq.Append(img.MoveLocalTo(target, d).SetEase(Ease.OutBounce))
+                   .Append(img.ScaleTo(1.4f, 0.12f).SetEase(Ease.OutQuad));
+                break;
+            case 2:
+                seq.Append(img.MoveLocalTo(target + new Vector3(80, 0, 0), d).SetEase(Ease.OutBounce))
+                   .AppendInterval(0.2f)
+                   .Append(img.RotateLocalTo(new Vector3(0, 0, -50), 0.2f))
+                   .Append(img.RotateLocalTo(new Vector3(0, 0, 40), 0.1f).SetEase(Ease.InQuad));
+                break;
+            default:
+                if (image != null) image.Color = Color.White;
+                var centre = LocalOf(gameBox.Transform.Position);
+                seq.Append(img.MoveLocalTo(centre, d).SetEase(Ease.OutBounce))
+                   .AppendInterval(0.2f)
+                   .Append(img.ScaleTo(15f, 0.5f));
+                if (image != null) seq.Insert(d + 0.2f, image.FadeTo(0f, 0.5f));
+                break;
+        }
+        seq.OnComplete(() =>
+        {
+            img.SceneObject.SetActive(false);
+            completion();
+        });
+    }
+
+    /// <summary>The end of a prop's animation: the cells it clears burst, and the board falls after a pause.</summary>
+    internal void ClearByProp(G1Block cell)
+    {
+        var list = m_model.Use(cell.Index);
+        foreach (int c in list)
+        {
+            var view = blocks[c];
+            if (view == null) continue;
+            ParticlesControl.PlayExplodeEffic(Transform, view.Transform.Position, view.GetCurrentColor());
+            m_model.FreeBlock(view);
+            blocks[c] = null;
+        }
+        CallLater(() =>
+        {
+            m_model.Down();
+            m_model.CurPropId = 0;
+        }, 0.5f);
+    }
+
+    // ---- idle tip ----
+
+    protected internal override void OnUpdate()
+    {
+        if (m_model == null || !m_markTips || m_model.BloodList[1] != 0) return;
+        m_tips_time += GameTime.DeltaTime;
+        if (m_tips_time < TipSeconds) return;
+        m_tips_time = 0;
+        m_markTips = false;
+        var dialog = G1Frame.Open(G1Templates.Tip);
+        var tip = dialog?.GetComponent<G1Dialog>();
+        if (tip == null) return;
+        tip.OnClickAdsHandle = () =>
+        {
+            OnClickProp(1);
+            m_markTips = false;
+        };
+        tip.OnClickCloseHandle = () => m_markTips = true;
+    }
+
+    // ---- game over ----
+
+    void GameOver()
+    {
+        if (m_model.IsPlaying || m_model.HeartIndex != -1 || !m_model.IsGameOver() || m_endDialogOpen) return;
+        m_endDialogOpen = true;
+        Log.Line("FinishCount 小于 1000");
+        AdManager.ShowInterstitial();
+        AFEvent.OnTrickEvent(EventNames.FinishGame3, EventNames.FinishGame3);
+        if (m_model.FinishCount < FinishLimit)
+        {
+            m_model.FinishCount += 1;
+            G1Frame.Open(G1Templates.Finish)?.GetComponent<Finish>()?.Load(1, m_model.GetMapMaxNumber());
+        }
+        else G1Frame.Open(G1Templates.Result)?.GetComponent<G1UIManager>()?.Load(m_model.Score, m_model.MaxScore);
+        m_markTips = false;
+    }
+
+    // ---- pause ----
+
+    public void OnClickReturn(Component? gameList)
+    {
+        if (m_model.IsPlaying) return;
+        m_markTips = false;
+        G1Frame.OpenPause(m_model.Score, () =>
+        {
+            m_model.Score = 0;
+            var gm = GM.GetInstance();
+            gm.SaveScore(1, 0);
+            gm.SetSavedGameID(0);
+            gm.ResetToNewGame();
+            gm.ResetConsumeCount();
+            GlobalEventHandle.EmitDoGoHome();
+            G1Frame.GoMain();
+            m_gameList?.m_video?.SceneObject.SetActive(false);
+        }, () =>
+        {
+            var gm = GM.GetInstance();
+            gm.SaveScore(1, 0);
+            gm.SetSavedGameID(0);
+            gm.ResetToNewGame();
+            gm.ResetConsumeCount();
+            m_model.Score = 0;
+            m_model.StartNewGame();
+            m_tips_time = 0;
+            m_markTips = true;
+        }, () => m_markTips = true);
+    }
+
+    // ---- new game ----
+
+    void RefreshMap()
+    {
+        for (int i = 0; i < blocks.Count; i++)
+        {
+            if (blocks[i] != null) m_model.FreeBlock(blocks[i]!);
+            blocks[i] = null;
+        }
+        for (int i = 0; i < bloodList.Count; i++)
+        {
+            if (bloodList[i] != null) ReleaseLife(bloodList[i]!);
+            bloodList[i] = null;
+        }
+        m_img_heart.SetActive(false);
+        LoadBlock();
+        LoadUI();
+    }
+
+    void RefreshScore(bool isAni)
+    {
+        if (!isAni) m_score.Reset();
+        m_score.setNum(m_model.Score);
+    }
+
+    // ---- geometry ----
+
+    Vector3 CellWorld(int index) => gameBox.Transform.TransformPoint(G1Block.CellPosition(index));
+
+    Vector3 LocalOf(Vector3 world) => Transform.InverseTransformPoint(world);
+
+    static float WorldScale(Transform t) => new Vector3(t.WorldMatrix.M11, t.WorldMatrix.M12, t.WorldMatrix.M13).Length();
+}
