@@ -38,7 +38,8 @@ public sealed class FontLibrary
     public Task Prepare(FontAsset? font, params float[] screenSizes)
     {
         font ??= Fonts.Default;
-        if (font == null) return m_preparing;
+        // A font without files (the stand-in before any is registered) has nothing to rasterize.
+        if (font.Files.Count == 0) return m_preparing;
         // Preparations queue behind each other on the worker; the caller never waits here.
         var previous = m_preparing;
         m_preparing = Task.Run(() =>
@@ -94,7 +95,7 @@ public sealed class FontLibrary
     FontState? StateOfPrepared(FontAsset? font)
     {
         font ??= Fonts.Default;
-        if (font == null) return null;
+        if (font.Files.Count == 0) return null;
         if (font.BackendHandle is FontState cached && cached.Library == this) return cached;
         if (!m_states.TryGetValue(font, out var state))
         {
