@@ -84,6 +84,6 @@ public sealed class MainMenuControl : Component
     public void AddGold(int goldCount)
     {
         AdTexts.NextReward = RewardLook.Gold;
-        AdManager.ShowRv(() => GameData.GoldCount += goldCount, null);
+        AdManager.ShowRv(() => GameData.AddGold(goldCount), null);
     }
 }

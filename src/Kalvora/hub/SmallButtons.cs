@@ -41,7 +41,7 @@ public sealed class AdButton : Component
     public void RewardedButton(int addGold)
     {
         AdTexts.NextReward = RewardLook.Gold;
-        AdManager.ShowRv(() => GameData.GoldCount += addGold, null);
+        AdManager.ShowRv(() => GameData.AddGold(addGold), null);
     }
 }
 
