@@ -33,7 +33,7 @@ public sealed class RunOptions
     public string? DumpFile;
     public bool Bench;
     /// <summary>Writes the session as a script that plays it back (--record).</summary>
-    public SessionRecorder Recorder;
+    public SessionRecorder? Recorder;
     /// <summary>When the process started (for the start-up figure).</summary>
     public DateTime ProcessStart = DateTime.Now;
     /// <summary>
