@@ -1,0 +1,33 @@
+using Kalvora.Blast;
+using Kalvora.Platform.Core;
+using Kalvora.Platform.Render;
+using Kalvora.Platform.UI;
+using Kalvora.Tests.Hub;
+
+namespace Kalvora.Tests.Blast;
+
+/// <summary>Steady play on the board screen allocates nothing: taps, the falls, the floating scores and the counters.</summary>
+[Collection("Statics")]
+public class BlastAllocationTests
+{
+    [Fact]
+    public void The_bot_playing_a_level_allocates_nothing_once_the_pools_are_warm()
+    {
+        using var hub = new HubFixture(("blast.autoplay", "true"), ("blast.level", "30"));
+        GameRandom.Seed(4);
+        Screens.LoadNow(BlastScreens.Board);
+        var renderer = new NullRenderer();
+        void Frame() { Engine.Tick(HubFixture.Step); UiSystem.Draw(renderer); }
+        for (int i = 0; i < 500; i++) Frame();
+        var board = SceneObject.Find("GameScene").GetComponent<GameScene>().board;
+        int movesBefore = board.movesUsed;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 2000; i++) Frame();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(board.movesUsed - movesBefore >= 20, $"the bot made {board.movesUsed - movesBefore} moves");
+        Assert.False(board.gameFinished);
+        Assert.Equal(0, allocated);
+    }
+}
