@@ -73,8 +73,9 @@ public sealed class SilentAudioBackend : IAudioBackend
     struct Voice { public double EndsAt; public bool Loop, Paused; public double PausedLeft; }
     // Voices are values, and finished one-shots are dropped, so playing a clip allocates nothing once the
     // table has grown to the most voices heard at once.
-    readonly Dictionary<int, Voice> m_voices = new();
-    readonly List<int> m_finished = new();
+    const int VoiceRoom = 64;
+    readonly Dictionary<int, Voice> m_voices = new(VoiceRoom * 2);
+    readonly List<int> m_finished = new(VoiceRoom * 2);
     int m_next = 1;
     /// <summary>The latest clips played (a bounded record for tests and diagnostics).</summary>
     public PlayedClips Played { get; } = new();
@@ -85,7 +86,7 @@ public sealed class SilentAudioBackend : IAudioBackend
     {
         if (clip == null) return 0;
         Played.Add(clip.Name);
-        if (m_voices.Count >= 64) DropFinished();
+        if (m_voices.Count >= VoiceRoom) DropFinished();
         int id = m_next++;
         if (m_next <= 0) m_next = 1;
         m_voices[id] = new Voice { Loop = loop, EndsAt = GameTime.RealTime + clip.Length / Math.Max(0.01f, pitch) };
