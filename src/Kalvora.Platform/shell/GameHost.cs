@@ -67,7 +67,7 @@ public sealed class GameHost
         double startupMs = -1;
         int frame = 0;
         var times = new List<double>(Math.Max(1024, (m_options.Frames ?? 0) + 8));
-        long allocStart = 0, allocFrames = 0;
+        long allocStart = 0, allocFrames = 0, benchOwnBytes = 0;
         int gc0 = GC.CollectionCount(0), gc1 = GC.CollectionCount(1), gc2 = GC.CollectionCount(2);
         int scriptTail = -1;
 
@@ -92,7 +92,7 @@ public sealed class GameHost
             for (int i = 0; i < SceneDrawers.Count; i++) SceneDrawers[i].Draw(renderer);
             UiSystem.Draw(renderer);
             double cpuMs = Stopwatch.GetElapsedTime(cpuStart).TotalMilliseconds;
-            if (frame >= m_options.BenchWarmupFrames) { times.Add(cpuMs); allocFrames++; }
+            if (frame >= m_options.BenchWarmupFrames) { benchOwnBytes += AddTime(times, cpuMs); allocFrames++; }
 
             m_options.Script?.AfterDraw();
             frame++;
@@ -117,12 +117,24 @@ public sealed class GameHost
 
         if (m_options.Bench)
         {
-            long alloc = allocStart == 0 ? 0 : GC.GetAllocatedBytesForCurrentThread() - allocStart;
+            long alloc = allocStart == 0 ? 0 : GC.GetAllocatedBytesForCurrentThread() - allocStart - benchOwnBytes;
             BenchLine = FormatBench(startupMs, frame, times, allocFrames == 0 ? 0 : alloc / (double)allocFrames,
                 GC.CollectionCount(0) - gc0, GC.CollectionCount(1) - gc1, GC.CollectionCount(2) - gc2);
             Console.Out.WriteLine(BenchLine);
             Console.Out.Flush();
         }
+    }
+
+    /// <summary>
+    /// Records a frame time and returns what the recording itself allocated: a run without a frame count
+    /// (a script) outgrows the list now and then, and that growth is the bench's, not the game's.
+    /// </summary>
+    static long AddTime(List<double> times, double ms)
+    {
+        if (times.Count < times.Capacity) { times.Add(ms); return 0; }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        times.Add(ms);
+        return GC.GetAllocatedBytesForCurrentThread() - before;
     }
 
     bool ScriptDone(ref int tail)
