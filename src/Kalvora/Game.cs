@@ -25,6 +25,7 @@ public static class Game
         HubScreen.Register();
         Kalvora.Puzzle.Hub.PuzzleCollection.Register();
         Kalvora.Puzzle.MergeDrag.G1Templates.Register();
+        Kalvora.Puzzle.MergeColumn.G2Templates.Register();
         Kalvora.Puzzle.Lines.LinePuzzle.Register();
         for (int n = 1; n <= HubScreen.GameScreens.Length; n++)
             if (!Screens.Exists(HubScreen.GameScreens[n - 1])) ComingSoonScreen.Register(HubScreen.GameScreens[n - 1], n);

@@ -72,14 +72,16 @@ public static class G2Art
     /// <summary>The ceiling that presses the board down: riveted steel with warning stripes along its edge.</summary>
     public static Sprite Ceiling() => Cached("ceiling", static () =>
     {
-        var pm = new Pixmap(256, 128);
+        // Drawn tall, as it is shown: a board height of steel whose lower edge carries the stripes.
+        var pm = new Pixmap(256, 512);
         var p = new Painter(pm);
-        p.Fill(Shapes.Rect(0, 0, 256, 128), Paint.Vertical(0, 128, Color.Hex("#41557A"), Color.Hex("#2A3A58")));
+        p.Fill(Shapes.Rect(0, 0, 256, 512), Paint.Vertical(0, 512, Color.Hex("#2A3A58"), Color.Hex("#41557A")));
+        for (int y = 60; y < 470; y += 96)
+            for (int x = 24; x < 256; x += 70) p.Fill(Shapes.Circle(x, y, 5), Color.Hex("#7E93B8"));
         for (int i = -2; i < 12; i++)
-            p.Fill(Shapes.Polygon(new Vector2(i * 28, 128), new Vector2(i * 28 + 14, 128), new Vector2(i * 28 + 28, 108), new Vector2(i * 28 + 14, 108)),
+            p.Fill(Shapes.Polygon(new Vector2(i * 28, 512), new Vector2(i * 28 + 14, 512), new Vector2(i * 28 + 30, 484), new Vector2(i * 28 + 16, 484)),
                 Color.Hex("#FFC53D"));
-        p.Fill(Shapes.Rect(0, 104, 256, 4), Color.Black.WithAlpha(0.35f));
-        for (int i = 0; i < 4; i++) p.Fill(Shapes.Circle(32 + i * 64, 52, 7), Color.Hex("#8FA3C7"));
+        p.Fill(Shapes.Rect(0, 480, 256, 5), Color.Black.WithAlpha(0.35f));
         return pm;
     });
 
@@ -106,6 +108,21 @@ public static class G2Art
         return pm;
     });
 
+    /// <summary>A hand pointing up with its fingertip at the top middle, for the guide.</summary>
+    public static Sprite Finger() => Cached("finger", static () =>
+    {
+        var pm = new Pixmap(96, 128);
+        var p = new Painter(pm);
+        var hand = Shapes.RoundPolygon(9, new Vector2(30, 6), new Vector2(50, 6), new Vector2(52, 54), new Vector2(84, 62),
+            new Vector2(88, 96), new Vector2(74, 122), new Vector2(26, 122), new Vector2(12, 84), new Vector2(28, 70));
+        p.DropShadow(hand, Color.Black.WithAlpha(0.4f), new Vector2(3, 5), 5);
+        p.Fill(hand, Paint.Vertical(6, 122, Color.Hex("#FFFFFF"), Color.Hex("#EFE4D8")));
+        p.Stroke(hand, 4, Ink, StrokeAlign.Inside);
+        p.Fill(Shapes.Polyline(3, new Vector2(52, 62), new Vector2(54, 82)), Ink);
+        p.Fill(Shapes.Polyline(3, new Vector2(68, 66), new Vector2(70, 84)), Ink);
+        return pm;
+    });
+
     public static Sprite Pill() => Art.RoundRect(36);
     public static Sprite Button(Swatch color) => Art.PillButton(color);
     public static Sprite RoundButton(Swatch color) => Art.CircleButton(color);
@@ -118,6 +135,6 @@ public static class G2Art
     public static IEnumerable<Func<Sprite>> All()
     {
         yield return Tile; yield return LaunchBox; yield return Ceiling; yield return EndLine; yield return Coin;
-        yield return Lane; yield return Tray;
+        yield return Lane; yield return Tray; yield return Finger;
     }
 }

@@ -24,8 +24,8 @@ public class G2Block : Component, IPointerClickHandler
     public Text txt_number = null!;
     /// <summary>A shine over the tile for numbers from 128 up.</summary>
     public Image? img_glow;
-    /// <summary>The floating score's template path.</summary>
-    public string scoreTemplate = G1Templates.FloatingScore;
+    /// <summary>Where the floating score goes; the board's parent when not set.</summary>
+    public Transform? scoreParent;
     /// <summary>Font size by the number of characters of the number, minus 1.</summary>
     public int[] fontSizes = { 60, 56, 46, 38, 32, 28, 24 };
     bool m_clickable;
@@ -158,7 +158,7 @@ public class G2Block : Component, IPointerClickHandler
     /// <summary>"+" and ten times the number's exponent rises from the cell and fades.</summary>
     public void ShowScore()
     {
-        var parent = Transform.Parent?.Parent ?? Transform.Parent;
+        var parent = scoreParent ?? Transform.Parent?.Parent ?? Transform.Parent;
         if (parent != null) FloatingScore.Show(parent, Transform.Position, 10 * G2BoardGenerator.Exponent(number));
     }
 
