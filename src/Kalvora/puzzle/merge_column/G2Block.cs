@@ -148,6 +148,7 @@ public class G2Block : Component, IPointerClickHandler
         float t = m_moveSeconds <= 0f ? 1f : MathF.Min(1f, m_moveElapsed / m_moveSeconds);
         Transform.LocalPosition = Vector3.Lerp(m_moveFrom, m_moveTo, Easing.Evaluate(m_moveEase, t));
         if (t < 1f) return;
+        Transform.LocalPosition = m_moveTo;
         m_moving = false;
         var arrived = m_arrived;
         m_arrived = null;

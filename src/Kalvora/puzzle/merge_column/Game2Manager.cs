@@ -144,15 +144,15 @@ public class Game2Manager : Component
         if (LevelUp.PauseColumnGame == m_onLevelUpPause) LevelUp.PauseColumnGame = null!;
         if (Finish.ColumnRevive == m_revive) Finish.ColumnRevive = null;
         if (Finish.ShowColumnResult == m_showResult) Finish.ShowColumnResult = null;
-        if (m_model == null || m_model.IsDestroyed) return;
+        if (m_model == null) return;
+        // The collection hub shows the puzzle collection's best score; the model goes with the panel.
+        if (m_model.MaxScore > GameData.Game3Score) GameData.Game3Score = m_model.MaxScore;
+        SavePosition(true);
         m_model.DoRefreshHandle -= m_onRefresh;
         m_model.DoDeleteHandle -= m_onDelete;
         m_model.DoDropHandle -= m_onDrop;
         m_model.DoNullDelete -= m_onNullDelete;
         m_model.DoCompMaxNumber -= m_onNewNumber;
-        SavePosition(true);
-        // The collection hub shows the puzzle collection's best score.
-        if (m_model.MaxScore > GameData.Game3Score) GameData.Game3Score = m_model.MaxScore;
     }
 
     void InitEvent()
