@@ -23,14 +23,19 @@ public static class Game
         PuzzleSounds.Register();
         AdServices.InstallDesktop(dataDir);
         HubScreen.Register();
+        Kalvora.Tower.TowerScreen.Register();
         Kalvora.Puzzle.Hub.PuzzleCollection.Register();
         Kalvora.Puzzle.MergeDrag.G1Templates.Register();
         Kalvora.Puzzle.MergeColumn.G2Templates.Register();
         Kalvora.Puzzle.Lines.LinePuzzle.Register();
+        Kalvora.Blast.BlastScreens.Register();
         for (int n = 1; n <= HubScreen.GameScreens.Length; n++)
             if (!Screens.Exists(HubScreen.GameScreens[n - 1])) ComingSoonScreen.Register(HubScreen.GameScreens[n - 1], n);
         StartupTrace.Mark("registered");
     }
+
+    /// <summary>The window closed or the game quit; the games that care are told before the store closes.</summary>
+    public static void Quitting() => Kalvora.Blast.PuzzleMatchManager.ApplicationQuitting();
 
     /// <summary>Opens the window; text atlases are prepared on a worker while it opens.</summary>
     public static IWindowHost OpenWindow(string size)
@@ -50,6 +55,7 @@ public static class Game
         var window = new RaylibWindow(new WindowOptions { Width = w, Height = h, Multisample = Settings.GetBool("window.msaa", false) }, fonts);
         StartupTrace.Mark("raylib_window");
         Graphics.Renderer = window.Renderer;
+        Scene3D.BackendFactory = static () => new RaylibRenderer3D();
         AudioListener.Backend = new RaylibAudioBackend();
         StartupTrace.Mark("audio");
         return new RaylibWindowHost(window);

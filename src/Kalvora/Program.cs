@@ -138,6 +138,7 @@ public static class Program
             ProcessStart = processStart,
         });
         host.Run();
+        Game.Quitting();
         if (cl.Bench)
             Console.Error.WriteLine("bench startup_phases " + StartupTrace.Format()
                 + $" first_frame_draw={host.FirstFrame.UpdateAndDraw:0} first_frame_present={host.FirstFrame.Present:0}");

@@ -77,7 +77,7 @@ public class BadInputTests
         Assert.False(File.Exists(box.Work(GameRun.FinalDump)), "Start-up stopped: no frame ran, so no dump.");
     }
 
-    static string CopyOfTheBuild(Sandbox box)
+    internal static string CopyOfTheBuild(Sandbox box)
     {
         var source = Path.GetDirectoryName(GameBuild.GameDll)!;
         var target = Path.Combine(box.Root, "game");

@@ -446,6 +446,8 @@ public sealed record DumpedObject(string Path, bool Active, IReadOnlyList<string
 {
     public string Name => Path[(Path.LastIndexOf('/') + 1)..];
     public bool Has(string component) => Components.Contains(component);
+    /// <summary>World position of an object of the 3D scene; null for canvas objects.</summary>
+    public float[] Position { get; init; }
 }
 
 /// <summary>A parsed scene dump: the screen, the frame and every object by path.</summary>
@@ -476,7 +478,8 @@ public sealed class SceneDumpView
             var components = o.GetProperty("components").EnumerateArray().Select(c => c.GetString()).ToList();
             string text = o.TryGetProperty("text", out var t) && t.ValueKind == JsonValueKind.String ? t.GetString() : null;
             float[] rect = o.TryGetProperty("rect", out var r) ? r.EnumerateArray().Select(x => x.GetSingle()).ToArray() : null;
-            objects.Add(new DumpedObject(o.GetProperty("path").GetString(), o.GetProperty("active").GetBoolean(), components, text, rect));
+            float[] position = o.TryGetProperty("position", out var p) ? p.EnumerateArray().Select(x => x.GetSingle()).ToArray() : null;
+            objects.Add(new DumpedObject(o.GetProperty("path").GetString(), o.GetProperty("active").GetBoolean(), components, text, rect) { Position = position });
         }
         return new SceneDumpView(source, root.GetProperty("screen").GetString(), root.GetProperty("frame").GetInt64(), objects);
     }

@@ -25,7 +25,7 @@ public class GameScreenTests
             var inGame = run.DumpFile($"game{game}.json");
             Assert.NotEqual(Hub.Screen, inGame.Screen);
             Assert.True(screens.Add(inGame.Screen), $"game {game} loads a screen of its own, not {inGame.Screen} again");
-            Assert.Contains(inGame.Texts, t => t.Active && t.Text.Contains(s_names[game]));
+            Assert.Contains(inGame.Texts, t => t.Active && t.Text.Contains(s_names[game], StringComparison.OrdinalIgnoreCase));
             Assert.Contains("BreakButton", inGame.Get("BackButton").Components);
             Assert.Single(inGame.Named("AdManager"));
 

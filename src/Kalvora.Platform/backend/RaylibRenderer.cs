@@ -260,6 +260,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         return gpu;
     }
 
+    /// <summary>The GPU texture of a texture (uploaded on first use), for the 3D pass.</summary>
+    internal uint TextureId(Texture texture) => Upload(texture).Id;
+
     /// <summary>Uploads the texture's pixmap again on its next use (after the pixmap was changed).</summary>
     public void Reload(Texture texture)
     {

@@ -21,6 +21,7 @@ internal sealed class World
     readonly List<Component> m_components = new();
     readonly List<Component> m_pendingStarts = new();
     readonly List<SceneObject> m_destroyObjects = new();
+    readonly List<SceneObject> m_destroyBatch = new();
     readonly List<Component> m_destroyComponents = new();
     public readonly RoutineRunner Routines = new();
     public readonly DelayedCalls Calls = new();
@@ -147,9 +148,12 @@ internal sealed class World
             for (int i = 0; i < m_destroyComponents.Count; i++) DestroyComponent(m_destroyComponents[i]);
             m_destroyComponents.Clear();
             // Destroy calls may queue more objects; take the list as it stands.
-            var batch = m_destroyObjects.ToArray();
+            var batch = m_destroyBatch;
+            batch.Clear();
+            batch.AddRange(m_destroyObjects);
             m_destroyObjects.Clear();
-            foreach (var obj in batch) DestroyNow(obj);
+            for (int i = 0; i < batch.Count; i++) DestroyNow(batch[i]);
+            batch.Clear();
         }
         if (m_componentsDirty)
         {

@@ -284,6 +284,14 @@ public static class SceneDump
             w.WriteNumberValue(MathF.Round(r.Width, 1)); w.WriteNumberValue(MathF.Round(r.Height, 1));
             w.WriteEndArray();
         }
+        else if (t is not RectTransform)
+        {
+            // Objects of the 3D scene carry their world position, so scripts can aim at them.
+            var p = t.Position;
+            w.WriteStartArray("position");
+            w.WriteNumberValue(MathF.Round(p.X, 3)); w.WriteNumberValue(MathF.Round(p.Y, 3)); w.WriteNumberValue(MathF.Round(p.Z, 3));
+            w.WriteEndArray();
+        }
         w.WriteEndObject();
         for (int i = 0; i < t.ChildCount; i++) Write(w, t.GetChild(i));
     }

@@ -28,6 +28,12 @@ public static class HubText
     public static string Get(string id)
     {
         if (!s_rows.TryGetValue(id, out var row)) return id;
+        return Pick(row);
+    }
+
+    /// <summary>The row's text in the interface language, English when that one is empty.</summary>
+    public static string Pick(Row row)
+    {
         var text = AppShell.SystemLanguage switch
         {
             SystemLanguage.Russian => row.ru,

@@ -112,6 +112,7 @@ public class AnimationDisplayTests
     [DisplayFact]
     public void An_animated_badge_and_a_particle_burst_draw_in_a_real_window_frame_by_frame()
     {
+        if (WindowProcess.RanElsewhere(GetType())) return;
         Engine.Reset();
         Display.Reset();
         GameRandom.Seed(5);

@@ -13,6 +13,8 @@ namespace Kalvora.Platform.Tests.Backend;
 /// Draws one scene of every primitive into a real window (a 700×960 window, so the 540×960 portrait
 /// view has bars at the sides), saves the view and checks its pixels.
 /// </summary>
+// One raylib window per process: window tests share the engine collection so they never run side by side.
+[Collection("Engine")]
 public class RaylibDisplayTests
 {
     static readonly Color Background = Color.FromBytes(20, 24, 36);
@@ -32,6 +34,7 @@ public class RaylibDisplayTests
     [DisplayFact]
     public void DrawsQuadsClipsAndTextInEveryScriptInsideTheView()
     {
+        if (WindowProcess.RanElsewhere(GetType())) return;
         Display.Reset();
         var font = TestFonts.Common("font_display");
         using var log = Log.Capture();
@@ -75,6 +78,7 @@ public class RaylibDisplayTests
     [DisplayFact]
     public void TurningResizesTheWindowAndTheViewAlsoWhenTurnedWhileFullScreen()
     {
+        if (WindowProcess.RanElsewhere(GetType())) return;
         Display.Reset();
         using var window = new RaylibWindow(new WindowOptions { Multisample = false });
         void Frames()

@@ -29,7 +29,8 @@ public sealed class HubFixture : IDisposable
         Game.RegisterFonts();
         HubText.Load();
         HubScreen.Register();
-        for (int n = 1; n <= 4; n++) ComingSoonScreen.Register(HubScreen.GameScreens[n - 1], n);
+        Kalvora.Blast.BlastScreens.Register();
+        for (int n = 1; n <= 3; n++) ComingSoonScreen.Register(HubScreen.GameScreens[n - 1], n);
     }
 
     /// <summary>Loads the hub as a fresh process would (the shared values read again from the store).</summary>

@@ -1,0 +1,514 @@
+#nullable enable
+using System.Numerics;
+using JWorld = Jitter2.World;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using Kalvora.Platform.Core;
+
+namespace Kalvora.Platform.Physics;
+
+/// <summary>One hit of a ray cast.</summary>
+public struct RaycastHit
+{
+    public Collider Collider;
+    public Vector3 Point;
+    public Vector3 Normal;
+    public float Distance;
+    public Transform Transform => Collider.Transform;
+}
+
+/// <summary>
+/// The simulated world behind the colliders and rigid bodies of the scene. It steps at a fixed rate before
+/// the components' updates, so a run with a fixed frame time and a seed replays exactly; several steps run
+/// in one frame when the frame was long. It is made on first use: screens without physics never pay for it.
+/// </summary>
+public sealed class PhysicsWorld : IFrameSystem
+{
+    static PhysicsWorld? s_current;
+
+    /// <summary>The world of the running scene, made (and hooked into the frame) on first use.</summary>
+    public static PhysicsWorld Current
+    {
+        get
+        {
+            if (s_current == null)
+            {
+                s_current = new PhysicsWorld();
+                Engine.AddSystem(s_current);
+            }
+            return s_current;
+        }
+    }
+
+    /// <summary>Whether anything has used physics in this process (start-up checks that the hub does not).</summary>
+    public static bool Exists => s_current != null;
+
+    JWorld m_world = null!;
+    readonly Dictionary<RigidBodyShape, Collider> m_byShape = new();
+    readonly Dictionary<int, Collider> m_byId = new();
+    readonly List<Collider> m_statics = new();
+    readonly List<Collider> m_triggers = new();
+    readonly List<Rigidbody> m_bodies = new();
+    readonly List<IDynamicTreeProxy> m_candidates = new();
+    HashSet<long> m_previousPairs = new(), m_currentPairs = new();
+    readonly List<(Collider A, Collider B)> m_enters = new(), m_exits = new();
+    readonly DynamicTree.RayCastFilterPre m_rayFilter;
+    readonly List<Collider> m_scratch = new();
+    bool m_rayHitsTriggers;
+    Rigidbody? m_rayIgnore;
+    float m_accumulator;
+    int m_nextId = 1;
+
+    public int Order => -200;
+    /// <summary>Seconds of one physics step.</summary>
+    public float FixedStep { get; set; } = 1f / 60f;
+    /// <summary>Most steps one frame may take, so a long stall does not freeze the game catching up.</summary>
+    public int MaxStepsPerFrame { get; set; } = 4;
+    public Vector3 Gravity { get => ToV(m_world.Gravity); set => m_world.Gravity = ToJ(value); }
+    public int BodyCount => m_bodies.Count;
+    public int ColliderCount => m_byId.Count;
+
+    PhysicsWorld()
+    {
+        m_rayFilter = RayFilter;
+        CreateWorld();
+    }
+
+    void CreateWorld()
+    {
+        m_world = new JWorld { AllowDeactivation = false, Gravity = new JVector(0, -9.81f, 0) };
+        m_world.BroadPhaseFilter = new TriggerFilter(this);
+    }
+
+    /// <summary>Triggers only report, and layers set to ignore each other pass through: neither pair becomes a contact.</summary>
+    sealed class TriggerFilter : IBroadPhaseFilter
+    {
+        readonly PhysicsWorld m_owner;
+        public TriggerFilter(PhysicsWorld owner) => m_owner = owner;
+        public bool Filter(IDynamicTreeProxy a, IDynamicTreeProxy b)
+        {
+            if (a is not RigidBodyShape sa || !m_owner.m_byShape.TryGetValue(sa, out var ca)) return true;
+            if (b is not RigidBodyShape sb || !m_owner.m_byShape.TryGetValue(sb, out var cb)) return true;
+            return !ca.IsTrigger && !cb.IsTrigger && m_owner.LayersCollide(ca.SceneObject.Layer, cb.SceneObject.Layer);
+        }
+    }
+
+    readonly bool[] m_ignored = new bool[32 * 32];
+
+    /// <summary>Whether colliders on objects of two layers (0..31) push each other; triggers between them still report.</summary>
+    public void IgnoreLayerCollision(int a, int b, bool ignore = true)
+    {
+        if ((uint)a >= 32 || (uint)b >= 32) throw new ArgumentOutOfRangeException(nameof(a), "Layers are 0..31.");
+        m_ignored[a * 32 + b] = ignore;
+        m_ignored[b * 32 + a] = ignore;
+    }
+
+    public bool LayersCollide(int a, int b) => (uint)a >= 32 || (uint)b >= 32 || !m_ignored[a * 32 + b];
+
+    void IFrameSystem.Reset()
+    {
+        m_byShape.Clear(); m_byId.Clear(); m_statics.Clear(); m_triggers.Clear(); m_bodies.Clear();
+        m_previousPairs.Clear(); m_currentPairs.Clear();
+        Array.Clear(m_ignored);
+        m_accumulator = 0;
+        m_world.Dispose();
+        CreateWorld();
+    }
+
+    // ---- membership --------------------------------------------------------------------------
+
+    internal void Add(Collider c)
+    {
+        if (c.m_shape != null) return;
+        var owner = c.SceneObject.GetComponentInParent<Rigidbody>();
+        if (owner != null && owner.m_body == null && owner.IsActiveAndEnabled) Add(owner); // attaches c too
+        if (c.m_shape != null) return;
+        if (owner != null && owner.m_body != null) AttachTo(c, owner);
+        else AttachStatic(c);
+    }
+
+    internal void Remove(Collider c)
+    {
+        if (c.m_shape == null) return;
+        Detach(c);
+    }
+
+    internal void Add(Rigidbody rb)
+    {
+        if (rb.m_body != null) return;
+        var body = m_world.CreateRigidBody();
+        rb.m_body = body;
+        body.Tag = rb;
+        var t = rb.Transform;
+        body.Position = ToJ(t.Position);
+        body.Orientation = ToJ(t.Rotation);
+        rb.m_lastPosition = t.Position;
+        rb.m_lastRotation = t.Rotation;
+        body.AffectedByGravity = rb.UseGravity;
+        body.Damping = (MathF.Min(1, rb.Drag * FixedStep), MathF.Min(1, rb.AngularDrag * FixedStep));
+        ApplyMotion(rb);
+        body.Velocity = ToJ(rb.InitialVelocity);
+        body.AngularVelocity = ToJ(rb.InitialAngularVelocity);
+        m_bodies.Add(rb);
+        m_scratch.Clear();
+        rb.SceneObject.GetComponentsInChildren(m_scratch);
+        foreach (var c in m_scratch)
+        {
+            if (!c.IsActiveAndEnabled || c.SceneObject.GetComponentInParent<Rigidbody>() != rb) continue;
+            if (c.m_shape != null) Detach(c);
+            AttachTo(c, rb);
+        }
+        if (body.Shapes.Count > 0) body.SetMassInertia(rb.Mass);
+    }
+
+    internal void Remove(Rigidbody rb)
+    {
+        if (rb.m_body == null) return;
+        for (int i = rb.m_colliders.Count - 1; i >= 0; i--)
+        {
+            var c = rb.m_colliders[i];
+            Detach(c);
+            // A collider that stays without its body becomes static where it is.
+            if (c.IsActiveAndEnabled && !c.SceneObject.IsDestroyed) AttachStatic(c);
+        }
+        rb.m_colliders.Clear();
+        m_world.Remove(rb.m_body);
+        rb.m_body = null;
+        m_bodies.Remove(rb);
+    }
+
+    internal static void ApplyMotion(Rigidbody rb)
+    {
+        var body = rb.m_body!;
+        body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        if (rb.IsKinematic) { body.Velocity = JVector.Zero; body.AngularVelocity = JVector.Zero; }
+        else if (body.Shapes.Count > 0) body.SetMassInertia(rb.Mass);
+    }
+
+    void AttachStatic(Collider c)
+    {
+        var body = m_world.CreateRigidBody();
+        body.MotionType = MotionType.Static;
+        body.Tag = c;
+        var (position, rotation, scale) = Pose(c.Transform);
+        c.m_builtScale = scale;
+        c.m_lastPosition = position;
+        c.m_lastRotation = rotation;
+        var shape = Offset(c.BuildShape(scale), c.Center * scale, Quaternion.Identity);
+        body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        body.Position = ToJ(position);
+        body.Orientation = ToJ(rotation);
+        Register(c, shape, body, null);
+        m_statics.Add(c);
+    }
+
+    void AttachTo(Collider c, Rigidbody rb)
+    {
+        var body = rb.m_body!;
+        var (position, rotation, scale) = Pose(c.Transform);
+        c.m_builtScale = scale;
+        var rbT = rb.Transform;
+        var inverse = Quaternion.Inverse(rbT.Rotation);
+        var localRotation = inverse * rotation;
+        var centreWorld = position + Vector3.Transform(c.Center * scale, rotation);
+        var offset = Vector3.Transform(centreWorld - rbT.Position, inverse);
+        var shape = Offset(c.BuildShape(scale), offset, localRotation);
+        body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        if (!rb.IsKinematic) body.SetMassInertia(rb.Mass);
+        rb.m_colliders.Add(c);
+        Register(c, shape, body, rb);
+    }
+
+    static RigidBodyShape Offset(RigidBodyShape shape, Vector3 offset, Quaternion rotation)
+    {
+        bool moved = offset.LengthSquared() > 1e-10f;
+        bool turned = MathF.Abs(rotation.W) < 0.99999f;
+        if (!moved && !turned) return shape;
+        var m = JMatrix.CreateFromQuaternion(ToJ(rotation));
+        return new TransformedShape(shape, ToJ(offset), m);
+    }
+
+    void Register(Collider c, RigidBodyShape shape, Jitter2.Dynamics.RigidBody body, Rigidbody? owner)
+    {
+        c.m_shape = shape;
+        c.m_body = body;
+        c.m_owner = owner;
+        c.m_id = m_nextId++;
+        m_byShape[shape] = c;
+        m_byId[c.m_id] = c;
+        if (c.IsTrigger) m_triggers.Add(c);
+    }
+
+    void Detach(Collider c)
+    {
+        var shape = c.m_shape!;
+        var body = c.m_body!;
+        m_byShape.Remove(shape);
+        m_byId.Remove(c.m_id);
+        m_triggers.Remove(c);
+        if (c.m_owner != null)
+        {
+            c.m_owner.m_colliders.Remove(c);
+            // The shape is on this body since it was attached (no Contains: it would allocate an enumerator).
+            if (body.IsValid && shape.RigidBody == body) body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+        }
+        else
+        {
+            m_statics.Remove(c);
+            m_world.Remove(body);
+        }
+        c.m_shape = null;
+        c.m_body = null;
+        c.m_owner = null;
+    }
+
+    // ---- stepping ----------------------------------------------------------------------------
+
+    void IFrameSystem.BeforeUpdate()
+    {
+        m_accumulator += GameTime.DeltaTime;
+        int steps = 0;
+        while (m_accumulator >= FixedStep - 1e-6f && steps < MaxStepsPerFrame)
+        {
+            m_accumulator -= FixedStep;
+            Step(FixedStep);
+            steps++;
+        }
+        if (steps == MaxStepsPerFrame) m_accumulator = 0;
+    }
+
+    /// <summary>One physics step: transforms in, simulation, poses out, trigger calls.</summary>
+    public void Step(float seconds)
+    {
+        SyncIn(seconds);
+        m_world.Step(seconds, multiThread: false);
+        SyncOut();
+        FindTriggerPairs();
+        Dispatch();
+    }
+
+    void SyncIn(float seconds)
+    {
+        for (int i = m_statics.Count - 1; i >= 0; i--)
+        {
+            var c = m_statics[i];
+            var (position, rotation, scale) = Pose(c.Transform);
+            if (Vector3.DistanceSquared(scale, c.m_builtScale) > 1e-8f)
+            {
+                Detach(c);
+                AttachStatic(c);
+                continue;
+            }
+            if (position == c.m_lastPosition && rotation == c.m_lastRotation) continue;
+            c.m_lastPosition = position;
+            c.m_lastRotation = rotation;
+            c.m_body!.Position = ToJ(position);
+            c.m_body.Orientation = ToJ(rotation);
+        }
+        for (int i = 0; i < m_bodies.Count; i++)
+        {
+            var rb = m_bodies[i];
+            var body = rb.m_body!;
+            var t = rb.Transform;
+            var position = t.Position;
+            var rotation = t.Rotation;
+            if (rb.IsKinematic || position != rb.m_lastPosition || rotation != rb.m_lastRotation)
+            {
+                body.Position = ToJ(position);
+                body.Orientation = ToJ(rotation);
+                rb.m_lastPosition = position;
+                rb.m_lastRotation = rotation;
+            }
+            if (rb.IsKinematic) { body.Velocity = JVector.Zero; body.AngularVelocity = JVector.Zero; }
+            else rb.ApplyPending(seconds);
+        }
+    }
+
+    void SyncOut()
+    {
+        for (int i = 0; i < m_bodies.Count; i++)
+        {
+            var rb = m_bodies[i];
+            if (rb.IsKinematic) continue;
+            var body = rb.m_body!;
+            var position = ToV(body.Position);
+            var rotation = ToV(body.Orientation);
+            var t = rb.Transform;
+            t.Position = position;
+            t.Rotation = rotation;
+            rb.m_lastPosition = t.Position;
+            rb.m_lastRotation = t.Rotation;
+        }
+    }
+
+    // ---- triggers ----------------------------------------------------------------------------
+
+    void FindTriggerPairs()
+    {
+        (m_previousPairs, m_currentPairs) = (m_currentPairs, m_previousPairs);
+        m_currentPairs.Clear();
+        var tree = m_world.DynamicTree;
+        for (int i = 0; i < m_triggers.Count; i++)
+        {
+            var t = m_triggers[i];
+            if (t.m_shape == null || !t.IsActiveAndEnabled) continue;
+            var box = t.m_shape.WorldBoundingBox;
+            m_candidates.Clear();
+            tree.Query(m_candidates, box);
+            for (int k = 0; k < m_candidates.Count; k++)
+            {
+                if (m_candidates[k] is not RigidBodyShape s || s == t.m_shape) continue;
+                if (!m_byShape.TryGetValue(s, out var other) || other.m_body == t.m_body) continue;
+                if (t.m_owner == null && other.m_owner == null) continue; // two static volumes never meet
+                if (!Overlaps(t, other)) continue;
+                long key = PairKey(t.m_id, other.m_id);
+                if (m_currentPairs.Add(key) && !m_previousPairs.Contains(key)) m_enters.Add((t, other));
+            }
+        }
+        foreach (var key in m_previousPairs)
+        {
+            if (m_currentPairs.Contains(key)) continue;
+            if (m_byId.TryGetValue((int)(key >> 32), out var a) && m_byId.TryGetValue((int)(key & 0xffffffff), out var b))
+                m_exits.Add((a, b));
+        }
+    }
+
+    static bool Overlaps(Collider a, Collider b)
+    {
+        var sa = a.m_shape!;
+        var sb = b.m_shape!;
+        var ba = a.m_body!;
+        var bb = b.m_body!;
+        var oa = ba.Orientation; var ob = bb.Orientation;
+        var pa = ba.Position; var pb = bb.Position;
+        return NarrowPhase.Overlap(sa, sb, oa, ob, pa, pb);
+    }
+
+    static long PairKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
+
+    void Dispatch()
+    {
+        for (int i = 0; i < m_enters.Count; i++)
+        {
+            var (a, b) = m_enters[i];
+            SendEnter(a, b);
+            SendEnter(b, a);
+        }
+        m_enters.Clear();
+        for (int i = 0; i < m_exits.Count; i++)
+        {
+            var (a, b) = m_exits[i];
+            SendExit(a, b);
+            SendExit(b, a);
+        }
+        m_exits.Clear();
+    }
+
+    static void SendEnter(Collider self, Collider other)
+    {
+        if (self.IsDestroyed || other.IsDestroyed) return;
+        var objects = self.SceneObject;
+        Notify(objects, other, enter: true);
+        var owner = self.m_owner?.SceneObject;
+        if (owner != null && owner != objects) Notify(owner, other, enter: true);
+    }
+
+    static void SendExit(Collider self, Collider other)
+    {
+        if (self.IsDestroyed) return;
+        Notify(self.SceneObject, other, enter: false);
+        var owner = self.m_owner?.SceneObject;
+        if (owner != null && owner != self.SceneObject) Notify(owner, other, enter: false);
+    }
+
+    static void Notify(SceneObject obj, Collider other, bool enter)
+    {
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (!c.IsActiveAndEnabled) continue;
+            try
+            {
+                if (enter && c is ITriggerHandler h) h.OnTriggerEnter(other);
+                else if (!enter && c is ITriggerExitHandler x) x.OnTriggerExit(other);
+            }
+            catch (Exception e) { Log.Line($"{c} failed in its trigger call: {e}"); }
+        }
+    }
+
+    // ---- queries -----------------------------------------------------------------------------
+
+    /// <summary>The nearest collider along a ray (triggers skipped unless asked for), within a distance.</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, bool hitTriggers = false)
+    {
+        hit = default;
+        if (direction.LengthSquared() < 1e-12f) return false;
+        direction = Vector3.Normalize(direction);
+        m_rayHitsTriggers = hitTriggers;
+        bool found = float.IsPositiveInfinity(maxDistance)
+            ? m_world.DynamicTree.RayCast(ToJ(origin), ToJ(direction), m_rayFilter, null, out var proxy, out var normal, out var lambda)
+            : m_world.DynamicTree.RayCast(ToJ(origin), ToJ(direction), maxDistance, m_rayFilter, null, out proxy, out normal, out lambda);
+        if (!found || proxy is not RigidBodyShape s || !m_byShape.TryGetValue(s, out var c)) return false;
+        hit = new RaycastHit { Collider = c, Distance = lambda, Point = origin + direction * lambda, Normal = ToV(normal) };
+        return true;
+    }
+
+    bool RayFilter(IDynamicTreeProxy proxy) =>
+        proxy is RigidBodyShape s && m_byShape.TryGetValue(s, out var c) && c.IsActiveAndEnabled && (m_rayHitsTriggers || !c.IsTrigger);
+
+    SphereShape? m_probe;
+    float m_probeRadius = -1;
+
+    /// <summary>Adds every collider touching a sphere to <paramref name="results"/>; returns how many were added.</summary>
+    public int OverlapSphere(Vector3 center, float radius, List<Collider> results, bool includeTriggers = true)
+    {
+        if (m_probe == null || m_probeRadius != radius) { m_probe = new SphereShape(MathF.Max(1e-4f, radius)); m_probeRadius = radius; }
+        var c = ToJ(center);
+        var box = new JBoundingBox(c - new JVector(radius, radius, radius), c + new JVector(radius, radius, radius));
+        m_candidates.Clear();
+        m_world.DynamicTree.Query(m_candidates, box);
+        int added = 0;
+        var identity = JQuaternion.Identity;
+        for (int i = 0; i < m_candidates.Count; i++)
+        {
+            if (m_candidates[i] is not RigidBodyShape s || !m_byShape.TryGetValue(s, out var col)) continue;
+            if (!includeTriggers && col.IsTrigger) continue;
+            var body = col.m_body!;
+            var o = body.Orientation; var p = body.Position;
+            var probe = m_probe;
+            if (!NarrowPhase.Overlap(probe, s, identity, o, c, p)) continue;
+            results.Add(col);
+            added++;
+        }
+        return added;
+    }
+
+    // ---- conversions -------------------------------------------------------------------------
+
+    internal static JVector ToJ(Vector3 v) => new(v.X, v.Y, v.Z);
+    internal static Vector3 ToV(JVector v) => new(v.X, v.Y, v.Z);
+    internal static JQuaternion ToJ(Quaternion q) => new(q.X, q.Y, q.Z, q.W);
+    internal static Quaternion ToV(JQuaternion q) => new(q.X, q.Y, q.Z, q.W);
+
+    static (Vector3 Position, Quaternion Rotation, Vector3 Scale) Pose(Transform t)
+    {
+        var m = t.WorldMatrix;
+        if (Matrix4x4.Decompose(m, out var scale, out var rotation, out var position)) return (position, rotation, scale);
+        return (t.Position, t.Rotation, Vector3.One);
+    }
+}
+
+/// <summary>Scene queries and settings of the physics world.</summary>
+public static class Physics
+{
+    public static Vector3 Gravity { get => PhysicsWorld.Current.Gravity; set => PhysicsWorld.Current.Gravity = value; }
+
+    public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity) =>
+        PhysicsWorld.Current.Raycast(origin, direction, out hit, maxDistance);
+
+    public static int OverlapSphere(Vector3 center, float radius, List<Collider> results, bool includeTriggers = true) =>
+        PhysicsWorld.Current.OverlapSphere(center, radius, results, includeTriggers);
+}
