@@ -147,7 +147,7 @@ public class Game2Manager : Component
         if (m_model == null) return;
         // The collection hub shows the puzzle collection's best score; the model goes with the panel.
         if (m_model.MaxScore > GameData.Game3Score) GameData.Game3Score = m_model.MaxScore;
-        SavePosition(true);
+        SavePosition();
         m_model.DoRefreshHandle -= m_onRefresh;
         m_model.DoDeleteHandle -= m_onDelete;
         m_model.DoDropHandle -= m_onDrop;
@@ -251,14 +251,13 @@ public class Game2Manager : Component
             {
                 m_isBack = false;
                 m_backTotal = 0f;
-                SavePosition(true);
+                SavePosition();
             }
             return;
         }
         if (!m_model.IsStart || m_model.IsPuase || m_model.IsGameOver || !m_model.IsFinishGuide) return;
         m_motion.Sink(m_downSpeed * dt);
         ApplyBoardPosition();
-        SavePosition(false);
         GameOver();
     }
 
@@ -271,14 +270,14 @@ public class Game2Manager : Component
     }
 
     /// <summary>
-    /// The board's position in the store. Writing it on every frame would put a store commit in every
-    /// frame; it is written each time the board has sunk another tenth of a cell, and at every stop
-    /// (push-back, pause, game over, leaving), so a crash costs at most a second of sinking.
+    /// The board's position in the store. A store write costs a commit and some garbage, too much for
+    /// every frame of the sinking; the position is written whenever the board stops or turns (each
+    /// push-back, pause, game over, revive, leaving). A crash while the board sinks untouched restores
+    /// it where the last shot left it.
     /// </summary>
-    void SavePosition(bool always)
+    void SavePosition()
     {
         float y = m_motion.Position;
-        if (!always && MathF.Abs(y - m_savedY) < 10f) return;
         if (y == m_savedY) return;
         m_savedY = y;
         GM.GetInstance().SaveGame("", "", 0f, y);
@@ -302,7 +301,7 @@ public class Game2Manager : Component
         if (!m_motion.IsOver(m_model)) return;
         m_model.IsStart = false;
         m_model.IsGameOver = true;
-        SavePosition(true);
+        SavePosition();
         AdManager.ShowInterstitial();
         AFEvent.OnTrickEvent(EventNames.FinishGame3, EventNames.FinishGame3);
         if (m_model.FinishCount < FinishLimit)
@@ -713,6 +712,7 @@ public class Game2Manager : Component
         {
             m_model.CurPropId = type;
             m_model.IsPuase = true;
+            SavePosition();
             LiftForProp();
         }
         else
@@ -845,6 +845,7 @@ public class Game2Manager : Component
         // A prop selection or the pause menu keeps its own pause.
         if (!pause && (m_model.CurPropId != 0 || m_pauseOpen)) return;
         m_model.IsPuase = pause;
+        if (pause) SavePosition();
     }
 
     bool m_pauseOpen;
@@ -855,7 +856,7 @@ public class Game2Manager : Component
         if (m_model.CurPropId != 0) OnClickProp(m_model.CurPropId);
         m_model.IsPuase = true;
         m_pauseOpen = true;
-        SavePosition(true);
+        SavePosition();
         Utils.ShowPause(m_model.Score, () =>
         {
             m_pauseOpen = false;
