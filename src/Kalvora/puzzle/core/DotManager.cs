@@ -26,11 +26,7 @@ public class DotManager : Component
 
     protected internal override void OnCreate() => m_instance = this;
 
-    protected internal override void OnStart()
-    {
-        CheckAchiev();
-        CheckTask();
-    }
+    protected internal override void OnStart() => Check();
 
     protected internal override void OnDestroyed()
     {
@@ -38,10 +34,12 @@ public class DotManager : Component
         if (m_instance == this) m_instance = null;
     }
 
+    /// <summary>All three dots: at the hub's start, after the daily reset and after claims.</summary>
     public void Check()
     {
         CheckAchiev();
         CheckTask();
+        CheckLogin();
     }
 
     public void CheckAchiev() => Show(m_achievDot, nameof(m_achievDot), HasClaimableAchievement());

@@ -67,10 +67,12 @@ public class DialogManager : Component
             return;
         }
         var mask = Templates.Instantiate(m_maskTemplate, m_parent) ?? new SceneObject("Mask", m_parent, rect: true);
+        Kalvora.Puzzle.Pages.PuzzleTheme.TintMask(mask);
         // A mask stretches over its layer; a plain object sits at the layer's origin.
         if (mask.RectTransform == null) mask.Transform.LocalPosition = Vector3.Zero;
         mask.Transform.SetAsLastSibling();
         obj.Transform.SetParent(mask.Transform);
+        Kalvora.Puzzle.Pages.PuzzleTheme.ApplyTree(obj.Transform);
         obj.SetActive(true);
 
         obj.Transform.LocalScale = new Vector3(0.5f, 0.5f, 1f);

@@ -165,6 +165,7 @@ public class GameList : Component
             if (template == null || content == null) return;
             game = Templates.Instantiate(template, content.Transform);
             if (game == null) return;
+            Kalvora.Puzzle.Pages.PuzzleTheme.ApplyTree(game.Transform);
             m_gameDict[id] = game;
             if (id == 3 && value != 0) game.GetComponent<IPuzzleGamePanel>()?.StartNewGame(value);
         }

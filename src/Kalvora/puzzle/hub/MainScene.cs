@@ -193,6 +193,7 @@ public class MainScene : Component
                 node = Templates.Instantiate("Prefabs/" + type, panel_cotent?.Transform);
                 if (node != null)
                 {
+                    Kalvora.Puzzle.Pages.PuzzleTheme.ApplyTree(node.Transform);
                     node.Name = type;
                     nodes[type] = node;
                 }

@@ -26,6 +26,7 @@ public static class MainSceneScreen
     public static void Build()
     {
         PuzzleMusic.Prepare();
+        Kalvora.Puzzle.Pages.PageArt.PrepareInBackground();
         AdServices.CreateFacade();
         var canvas = Canvas.Create("PuzzleCanvas", Reference);
         var root = canvas.Transform;
@@ -65,6 +66,8 @@ public static class MainSceneScreen
         scene.m_loginDot = dots[2];
         _ = audio;
         _ = list;
+        // Everything of the frame's look follows the skin in use.
+        Kalvora.Puzzle.Pages.PuzzleTheme.ApplyTree(root);
         root.SceneObject.SetActive(true);
     }
 

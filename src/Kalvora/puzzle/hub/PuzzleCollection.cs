@@ -20,6 +20,7 @@ public static class PuzzleCollection
     public static void RegisterTemplates()
     {
         DialogTemplates.Register();
+        Kalvora.Puzzle.Pages.PageTemplates.Register();
         PuzzlePages.Register();
     }
 }

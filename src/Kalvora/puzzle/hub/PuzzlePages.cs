@@ -16,11 +16,6 @@ public static class PuzzlePages
 {
     public static void Register()
     {
-        Placeholder("Prefabs/task", "task", "TXT_NO_10021", IconKind.Check, Palette.Green);
-        Placeholder("Prefabs/achive", "achive", "TXT_NO_10022", IconKind.Trophy, Palette.Amber);
-        Placeholder("Prefabs/activity", "activity", "TXT_NO_10023", IconKind.Gift, PuzzleArt.Pink);
-        Placeholder("Prefabs/shop", "shop", "TXT_NO_10024", IconKind.Gem, Palette.Blue);
-        Placeholder("Prefabs/skin", "skin", "TXT_NO_10025", IconKind.Star, Palette.Violet);
         Placeholder("Prefabs/G003", "G003", "TXT_NO_10101", IconKind.Lightning, Palette.Archery);
         Placeholder("Prefabs/G00103", "G00103", "TXT_NO_10031", IconKind.Play, Palette.Green);
         Placeholder("Prefabs/G001", "G001", "TXT_NO_10031", IconKind.Play, Palette.Green, gamePanel: true);

@@ -32,6 +32,8 @@ public static class G1GameLayout
         var root = Ui.Node("G001", parent).Fill();
         root.SetActive(false);
 
+        // In the collection's second skin the board sits on the skin's dusk instead of its own violet.
+        Kalvora.Puzzle.Pages.PuzzleTheme.Follow(G1Art.Backdrop(), Kalvora.Puzzle.Pages.PuzzleTheme.DuskBackdrop());
         Ui.Image("bg", root.Transform, G1Art.Backdrop()).Fill().RaycastTarget = false;
         var glow = Ui.Image("bgPs", root.Transform, G1Art.Glow(), Color.Hex("#9A6BFF").WithAlpha(0.45f)).At(Ui.Center, new Vector2(820, 820), new Vector2(0, BoardOffset.Y));
         glow.RaycastTarget = false;

@@ -186,7 +186,7 @@ public sealed class MainSceneTests : PuzzleHubFixture
         Assert.True(page.ActiveInHierarchy);
         AssertSideButtonsOut();
 
-        page.GetComponent<PlaceholderPage>().Return();
+        page.GetComponent<Kalvora.Puzzle.Pages.PuzzlePage>().OnClickReturn();
         Run(0.6f);
         Assert.False(page.ActiveSelf);
         Assert.True(List.gamelist.ActiveInHierarchy);
