@@ -83,7 +83,7 @@ public class Game2Manager : Component
     readonly Action<int> m_onNewNumber;
     readonly Action<G2Block> m_landed;
     readonly Action<bool> m_onLevelUpPause;
-    readonly Action m_revive, m_showResult;
+    readonly Action m_revive, m_showResult, m_onBack;
     int m_mergedIndex = -1;
     int m_shotIndex = -1;
 
@@ -101,6 +101,7 @@ public class Game2Manager : Component
         m_onLevelUpPause = PauseForLevelUp;
         m_revive = () => m_model.DoVedioRefresh?.Invoke();
         m_showResult = ShowResult;
+        m_onBack = () => m_model.OnClickReturnHandle?.Invoke(m_gameList);
     }
 
     public G2BoardMotion Motion => m_motion;
@@ -243,6 +244,15 @@ public class Game2Manager : Component
     protected internal override void OnUpdate()
     {
         if (m_model == null) return;
+        // The back key opens the pause menu as the return button does (a dialog on top takes it first).
+        if (!m_model.IsGameOver) Utils.BackListener(SceneObject, m_onBack);
+        // The pause menu closed by the back key makes no choice: that is a resume.
+        if (m_pauseOpen && (m_pauseDialog == null || m_pauseDialog.IsDestroyed || !m_pauseDialog.SceneObject.ActiveInHierarchy))
+        {
+            m_pauseOpen = false;
+            m_pauseDialog = null;
+            m_model.IsPuase = false;
+        }
         float dt = GameTime.DeltaTime;
         if (m_motion.Step(dt))
         {
@@ -849,6 +859,7 @@ public class Game2Manager : Component
     }
 
     bool m_pauseOpen;
+    Pause? m_pauseDialog;
 
     public void OnClickReturn(Component? gameList)
     {
@@ -857,7 +868,7 @@ public class Game2Manager : Component
         m_model.IsPuase = true;
         m_pauseOpen = true;
         SavePosition();
-        Utils.ShowPause(m_model.Score, () =>
+        m_pauseDialog = Utils.ShowPause(m_model.Score, () =>
         {
             m_pauseOpen = false;
             m_model.Score = 0;

@@ -11,6 +11,15 @@ namespace Kalvora.Tests.Puzzle.MergeColumn;
 [Collection("Statics")]
 public sealed class Game2ManagerTests : G2ScreenFixture
 {
+    /// <summary>The back key pressed and released, then a frame in which it is no longer "just released".</summary>
+    static void BackOnce()
+    {
+        Back();
+        Kalvora.Platform.Input.Input.BeginFrame();
+        Kalvora.Platform.Input.Input.EndFeeding();
+        Frames(1);
+    }
+
     [Fact]
     public void The_guide_sends_the_first_three_shots_up_columns_2_2_3_wherever_the_player_aims()
     {
@@ -290,6 +299,26 @@ public sealed class Game2ManagerTests : G2ScreenFixture
         Assert.False(model.IsPuase);
         Assert.Equal(0f, manager.Motion.Position);
         AssertViewsMatch(model, manager);
+    }
+
+    [Fact]
+    public void The_back_key_opens_the_pause_menu_and_closing_it_by_the_back_key_resumes()
+    {
+        SaveGame(Rows(new[] { 4, 8, 16, 32, 64 }), 2);
+        var (model, manager) = OpenGame();
+        model.IsStart = true;
+
+        BackOnce();
+        Assert.NotNull(TopDialog<Pause>());
+        Assert.True(model.IsPuase);
+
+        BackOnce();
+        Run(0.6f);
+        Assert.Equal(0, DialogManager.GetInstance().Count);
+        Assert.False(model.IsPuase);
+        float before = manager.Motion.Position;
+        Run(0.5f);
+        Assert.True(manager.Motion.Position < before);
     }
 
     [Fact]
