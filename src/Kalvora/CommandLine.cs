@@ -1,4 +1,5 @@
 using System.Globalization;
+using Kalvora.Platform.Shell;
 
 namespace Kalvora;
 
@@ -17,6 +18,7 @@ public sealed class CommandLine
     public string Lang;
     public bool Help;
     public string Window;
+    public string Record;
     public readonly List<string> Settings = new();
 
     public const string Usage = """
@@ -35,8 +37,10 @@ Usage: kalvora [options]
   --seed N             seed the random numbers
   --fixed-dt SECONDS   advance every frame by exactly SECONDS and run frames back to back
   --bench              print frame-time percentiles and allocations per frame on exit
-  --lang CODE          use a language instead of the system's (en, ru, zh, zh-TW, ja, pt, id, hi)
+  --lang CODE          use a language instead of the system's (en, ru, zh, zh-TW, ja, pt, id)
   --window WxH         initial window size in pixels (default 540x960 portrait)
+  --record FILE        write the session (pointer, keys, each frame's time step, seed, window size) as a
+                       script that --script FILE plays back frame by frame to the same scene
   --set KEY=VALUE      override a setting (e.g. ads.fill=false)
   --help               show this text
 """;
@@ -62,20 +66,40 @@ Usage: kalvora [options]
                 case "--fixed-dt":
                 {
                     var v = Next();
-                    if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) || f <= 0 || f > 1)
+                    if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) || !float.IsFinite(f) || f <= 0 || f > 1)
                         throw new ArgumentException($"--fixed-dt: \"{v}\" is not a step in seconds between 0 and 1.");
                     c.FixedDt = f;
                     break;
                 }
                 case "--bench": c.Bench = true; break;
-                case "--lang": c.Lang = Next(); break;
+                case "--lang":
+                {
+                    var v = Next();
+                    if (!IsDrawableLanguage(v))
+                        throw new ArgumentException($"--lang: \"{v}\" is not a language the game can show. Use one of: {string.Join(", ", Languages)}.");
+                    c.Lang = v;
+                    break;
+                }
                 case "--window": c.Window = Next(); break;
+                case "--record": c.Record = Next(); break;
                 case "--set": c.Settings.Add(Next()); break;
                 case "--help" or "-h": c.Help = true; break;
                 default: throw new ArgumentException($"Unknown option \"{a}\". Try --help.");
             }
         }
         return c;
+    }
+
+    /// <summary>The interface languages the game has texts and faces for.</summary>
+    public static readonly string[] Languages = { "en", "ru", "zh", "zh-TW", "ja", "pt", "id" };
+
+    /// <summary>A tag that names one of <see cref="Languages"/> (a region may follow: "pt-BR", "zh-Hant").</summary>
+    public static bool IsDrawableLanguage(string tag)
+    {
+        // The locale name "C" means English to the system, but it is no language to ask for.
+        if (string.IsNullOrWhiteSpace(tag) || tag.Trim().Equals("c", StringComparison.OrdinalIgnoreCase)) return false;
+        return AppShell.FromCode(tag) is SystemLanguage.English or SystemLanguage.Russian or SystemLanguage.ChineseSimplified
+            or SystemLanguage.ChineseTraditional or SystemLanguage.Japanese or SystemLanguage.Portuguese or SystemLanguage.Indonesian;
     }
 
     public static string DefaultDataDir()

@@ -20,10 +20,13 @@ public static class Game
         HubText.Load();
         StartupTrace.Mark("texts");
         HubSound.Register();
+        SaveFailedNotice.Attach();
         PuzzleSounds.Register();
         AdServices.InstallDesktop(dataDir);
         HubScreen.Register();
         Kalvora.Tower.TowerScreen.Register();
+        // The archery menu must be the third screen (build index 2): its levels go home by that index.
+        Kalvora.Archery.ArcheryScreens.Register();
         Kalvora.Puzzle.Hub.PuzzleCollection.Register();
         Kalvora.Puzzle.MergeDrag.G1Templates.Register();
         Kalvora.Puzzle.MergeColumn.G2Templates.Register();
@@ -33,6 +36,8 @@ public static class Game
             if (!Screens.Exists(HubScreen.GameScreens[n - 1])) ComingSoonScreen.Register(HubScreen.GameScreens[n - 1], n);
         StartupTrace.Mark("registered");
     }
+
+    public const int MaxWindowSide = 16384;
 
     /// <summary>The window closed or the game quit; the games that care are told before the store closes.</summary>
     public static void Quitting() => Kalvora.Blast.PuzzleMatchManager.ApplicationQuitting();
@@ -49,6 +54,10 @@ public static class Game
             var parts = size.ToLowerInvariant().Split('x');
             if (parts.Length == 2 && int.TryParse(parts[0], out var pw) && int.TryParse(parts[1], out var ph) && pw > 0 && ph > 0) { w = pw; h = ph; }
             else throw new ArgumentException($"--window: \"{size}\" is not WIDTHxHEIGHT.");
+            // Larger than any screen, and beyond what the display server can make; smaller sizes that
+            // do not fit the screen are shrunk to it once the window is open.
+            if (w > MaxWindowSide || h > MaxWindowSide)
+                throw new ArgumentException($"--window: {size} is larger than any screen; at most {MaxWindowSide}x{MaxWindowSide}.");
         }
         // Multisampling costs a third of start-up on software GL and the generated art is smooth already.
         StartupTrace.Mark("fonts");
@@ -72,6 +81,10 @@ public static class Game
 
     /// <summary>Synthesizes the first screen's sounds ahead of time (any thread).</summary>
     public static void PrepareFirstSounds() => HubSound.Prepare();
+
+    /// <summary>Throws a <see cref="ResourceException"/> naming a font file that is missing or damaged; run before any text is prepared.</summary>
+    public static void CheckFonts() =>
+        FontCheck.Verify(null, Fonts.Load("font/font_common"), Fonts.Load("font/font_ru"), Fonts.Load("font/font_bold"));
 
     public static void RegisterFonts()
     {

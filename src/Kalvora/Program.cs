@@ -13,6 +13,18 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        try { return Run(args); }
+        catch (Exception e)
+        {
+            // The last word on a fault nothing else caught: the details go to the log, one line to the player.
+            Log.Line("Kalvora stopped on an unexpected error: " + e);
+            Console.Error.WriteLine($"Kalvora stopped on an unexpected error: {e.GetType().Name}: {e.Message} (the details are in kalvora.log)");
+            return ExitCode.Fault;
+        }
+    }
+
+    static int Run(string[] args)
+    {
         var processStart = StartupTrace.ProcessStart;
         Phase("main");
         CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
@@ -23,12 +35,12 @@ public static class Program
         catch (ArgumentException e)
         {
             Console.Error.WriteLine(e.Message);
-            return 2;
+            return ExitCode.BadArguments;
         }
         if (cl.Help)
         {
-            Console.Out.Write(CommandLine.Usage);
-            return 0;
+            Console.Out.WriteLine(CommandLine.Usage);
+            return ExitCode.Normal;
         }
 
         var dataDir = Path.GetFullPath(cl.DataDir ?? CommandLine.DefaultDataDir());
@@ -36,33 +48,60 @@ public static class Program
         catch (Exception e) when (e is IOException || e is UnauthorizedAccessException)
         {
             Console.Error.WriteLine($"Cannot use the data folder {dataDir}: {e.Message}");
-            return 2;
+            return ExitCode.DataFolderUnwritable;
         }
 
+        // One copy per data folder: a second one would write the wallet from a stale total. Taken before the
+        // log is opened, so a refused copy leaves no line in the other's log.
+        switch (DataFolderLock.TryAcquire(dataDir, out var folderLock, out var lockProblem))
+        {
+            case DataFolderLock.Outcome.InUse:
+                Console.Error.WriteLine(lockProblem);
+                return ExitCode.DataFolderInUse;
+            case DataFolderLock.Outcome.Unwritable:
+                Console.Error.WriteLine(lockProblem);
+                return ExitCode.DataFolderUnwritable;
+        }
+        using var folderLockScope = folderLock;
+
+        var logPath = Path.Combine(dataDir, "kalvora.log");
+        FileLogSink fileLog;
+        try { fileLog = new FileLogSink(logPath); }
+        catch (Exception e) when (e is IOException || e is UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"The log file {logPath} cannot be written: {e.Message}");
+            return ExitCode.DataFolderUnwritable;
+        }
+        using var fileLogScope = fileLog;
         Log.AddSink(Console.Out.WriteLine);
-        using var fileLog = new FileLogSink(Path.Combine(dataDir, "kalvora.log"));
         Log.AddSink(fileLog.Sink);
+        Log.Line($"Kalvora started (process {Environment.ProcessId}, data folder {dataDir}).");
 
         Settings.LoadFile(Path.Combine(dataDir, "settings.json"));
         foreach (var s in cl.Settings)
             if (!Settings.ParseAssignment(s))
             {
                 Console.Error.WriteLine($"--set needs KEY=VALUE, not \"{s}\".");
-                return 2;
+                return ExitCode.BadArguments;
             }
 
         ScriptPlayer script = null;
         if (cl.Script != null)
         {
             try { script = ScriptPlayer.FromFile(cl.Script); }
-            catch (Exception e) when (e is ScriptException || e is IOException)
+            catch (Exception e) when (e is ScriptException || e is IOException || e is UnauthorizedAccessException)
             {
-                Console.Error.WriteLine("Script: " + e.Message);
-                return 2;
+                Console.Error.WriteLine(Directory.Exists(cl.Script) ? $"Script: {Path.GetFullPath(cl.Script)} is a folder, not a script file." : "Script: " + e.Message);
+                return ExitCode.BadArguments;
             }
         }
 
-        if (cl.Seed.HasValue) GameRandom.Seed(cl.Seed.Value);
+        // A recorded session replays with the seed, window and clock it ran with; a recording needs a seed
+        // it can write down.
+        int? seed = cl.Seed ?? script?.Seed;
+        if (seed == null && cl.Record != null) seed = Random.Shared.Next();
+        if (seed.HasValue) GameRandom.Seed(seed.Value);
+        if (script?.ClockStart is DateTime clockStart) GameClock.Set(clockStart);
         if (cl.Lang != null) AppShell.SystemLanguage = AppShell.FromCode(cl.Lang);
         if (cl.FixedDt.HasValue) GameTime.FixedStep = cl.FixedDt;
         // Automated runs never open a browser.
@@ -71,6 +110,14 @@ public static class Program
         Phase("options");
         JitWarmup.Start(2, typeof(Program).Assembly, typeof(GameHost).Assembly);
         Game.RegisterFonts();
+        // A damaged face would crash the text rasterizer, a missing one blank every label.
+        try { Game.CheckFonts(); }
+        catch (ResourceException e)
+        {
+            Log.Line("Start-up stopped: " + e.Message);
+            Console.Error.WriteLine(e.Message);
+            return ExitCode.BadResource;
+        }
 
         // The store, the tables and the first screen's pictures are made on a worker while the window
         // opens on this thread; the window is the slowest part of start-up.
@@ -79,7 +126,7 @@ public static class Program
             Task.Run(() =>
             {
                 store = new SqlitePreferenceStore(Path.Combine(dataDir, "prefs.db"));
-                Prefs.Use(store);
+                Prefs.Use(WithCrashHook(store));
                 Phase("prefs");
             }),
             Task.Run(() =>
@@ -91,16 +138,16 @@ public static class Program
             Task.Run(Game.PrepareFirstScreen));
 
         IWindowHost window;
-        try { window = Game.OpenWindow(cl.Window); }
+        try { window = Game.OpenWindow(cl.Window ?? script?.WindowSize); }
         catch (ArgumentException e)
         {
             Console.Error.WriteLine(e.Message);
-            return 2;
+            return ExitCode.BadArguments;
         }
         catch (InvalidOperationException e)
         {
             Console.Error.WriteLine(e.Message);
-            return 5;
+            return ExitCode.NoDisplay;
         }
         using var windowScope = window;
         Phase("window");
@@ -113,7 +160,19 @@ public static class Program
             Log.Line("Start-up stopped: " + e.Message);
             Console.Error.WriteLine(e.Message);
             store?.Dispose();
-            return 3;
+            return ExitCode.BadResource;
+        }
+        catch (StoreBusyException e)
+        {
+            Log.Line("Start-up stopped: " + e.Message);
+            Console.Error.WriteLine(e.Message + " Close the other program first.");
+            return ExitCode.DataFolderInUse;
+        }
+        catch (StoreUnwritableException e)
+        {
+            Log.Line("Start-up stopped: " + e.Message);
+            Console.Error.WriteLine(e.Message);
+            return ExitCode.DataFolderUnwritable;
         }
         using var storeScope = store;
         Phase("setup");
@@ -121,15 +180,28 @@ public static class Program
         if (!Screens.Exists(first))
         {
             Console.Error.WriteLine($"Unknown screen \"{first}\". Screens: {string.Join(", ", Screens.Names)}");
-            return 2;
+            return ExitCode.BadArguments;
         }
 
         if (script != null) script.TakeScreenshot = p => window.TakeScreenshot(p);
         Screens.LoadNow(first);
         Phase("screen");
 
+        SessionRecorder recorder = null;
+        if (cl.Record != null)
+        {
+            try { recorder = new SessionRecorder(Path.GetFullPath(cl.Record), seed!.Value, Display.Width, Display.Height, GameClock.Now); }
+            catch (Exception e) when (e is IOException || e is UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"--record: {cl.Record} cannot be written: {e.Message}");
+                return ExitCode.BadArguments;
+            }
+        }
+        using var recorderScope = recorder;
+
         var host = new GameHost(window, new RunOptions
         {
+            Recorder = recorder,
             Frames = cl.Frames,
             Script = script,
             ScreenshotFile = cl.Screenshot == null ? null : Path.GetFullPath(cl.Screenshot),
@@ -145,8 +217,22 @@ public static class Program
         if (script != null && script.Errors.Count > 0)
         {
             foreach (var e in script.Errors) Console.Error.WriteLine(e);
-            return 4;
+            return ExitCode.ScriptStepFailed;
         }
-        return 0;
+        return ExitCode.Normal;
+    }
+
+    /// <summary>
+    /// For the crash tests: with the setting "store.kill_at_write" = N the process kills itself just
+    /// before the store's Nth write (a set, a delete or a transaction's commit), as a power cut would;
+    /// with "store.fail_at_write" = N that write and every later one fail, as on a disk that filled up.
+    /// </summary>
+    static IPreferenceStore WithCrashHook(IPreferenceStore store)
+    {
+        int kill = Settings.GetInt("store.kill_at_write", 0, 0);
+        if (kill > 0) return new FaultInjectingStore(store, kill, _ => Process.GetCurrentProcess().Kill());
+        int fail = Settings.GetInt("store.fail_at_write", 0, 0);
+        if (fail > 0) return new FaultInjectingStore(store, fail) { KeepFailing = true };
+        return store;
     }
 }

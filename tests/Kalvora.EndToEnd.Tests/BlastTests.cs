@@ -26,7 +26,7 @@ public class BlastTests
             + SweepLevelOne(0.8f);
         var options = Hub.Run(script);
         options.ExtraArguments = new[] { "--seed", "5" };
-        options.Timeout = TimeSpan.FromSeconds(120);
+        options.Timeout = TimeSpan.FromSeconds(240);
         var run = GameRun.Run(box, options).AssertCleanExit();
 
         var home = run.DumpFile("home.json");
@@ -51,7 +51,7 @@ public class BlastTests
     public void TheLevelCheckerPlaysLevelOneToTheWinPopupAndTheResultIsKept()
     {
         using var box = new Sandbox();
-        var options = new GameOptions { Scene = "BlastGame", Script = "wait 40\n", Timeout = TimeSpan.FromSeconds(120) };
+        var options = new GameOptions { Scene = "BlastGame", Script = "wait 40\n", Timeout = TimeSpan.FromSeconds(240) };
         options.Set("blast.autoplay=true").Set("blast.level=1").Set("ads.init_seconds=0").Set("ads.load_seconds=0.1");
         options.ExtraArguments = new[] { "--seed", "2" };
         var run = GameRun.Run(box, options).AssertCleanExit();

@@ -37,9 +37,15 @@ public class CommandLineTests
     [InlineData("--frames", "--data-dir", "{data}", "--frames", "0")]
     [InlineData("--fixed-dt", "--data-dir", "{data}", "--fixed-dt", "0")]
     [InlineData("--fixed-dt", "--data-dir", "{data}", "--fixed-dt", "fast")]
+    [InlineData("--fixed-dt", "--data-dir", "{data}", "--fixed-dt", "NaN")]
+    [InlineData("--fixed-dt", "--data-dir", "{data}", "--fixed-dt", "Infinity")]
     [InlineData("not a whole number", "--data-dir", "{data}", "--seed", "1.5")]
     [InlineData("--window", "--data-dir", "{data}", "--window", "big")]
+    [InlineData("larger than any screen", "--data-dir", "{data}", "--window", "99999x99999")]
     [InlineData("KEY=VALUE", "--data-dir", "{data}", "--set", "ads.fill")]
+    [InlineData("en, ru, zh, zh-TW, ja, pt, id", "--data-dir", "{data}", "--lang", "xx")]
+    [InlineData("en, ru, zh, zh-TW, ja, pt, id", "--data-dir", "{data}", "--lang", "")]
+    [InlineData("en, ru, zh, zh-TW, ja, pt, id", "--data-dir", "{data}", "--lang", "hi")]
     [InlineData("NoSuchScreen", "--data-dir", "{data}", "--scene", "NoSuchScreen")]
     public void BadArgumentsExitWithTwoAndSayWhy(string message, params string[] args)
     {

@@ -121,7 +121,12 @@ public sealed class GameOptions
     /// <summary>Pass exactly these arguments and nothing of our own (for command-line tests).</summary>
     public string[] RawArguments;
     public string[] ExtraArguments = Array.Empty<string>();
-    public TimeSpan Timeout = TimeSpan.FromSeconds(60);
+    // Only a guard against a hung game: runs are deterministic (fixed steps), so a loaded machine makes them slower, never different.
+    public TimeSpan Timeout = TimeSpan.FromSeconds(180);
+    /// <summary>Options of the virtual X server the game runs in.</summary>
+    public string ServerArgs = "-screen 0 1280x1024x24";
+    /// <summary>Set to run the game without a virtual display, with DISPLAY set to this ("" leaves it unset).</summary>
+    public string DisplayWithoutServer;
 
     public GameOptions Set(string assignment) { Settings.Add(assignment); return this; }
 }
@@ -139,12 +144,8 @@ public static class GameRun
         return running.WaitForResult();
     }
 
-    public static RunningGame Start(Sandbox box, GameOptions options)
-    {
-        var xvfb = FindOnPath("xvfb-run") ?? throw new InvalidOperationException(
-            "xvfb-run is not on PATH: install xvfb (apt-get install -y xvfb)");
-        return RunningGame.Start(xvfb, NextDisplay(), box, options, BuildArguments(box, options));
-    }
+    public static RunningGame Start(Sandbox box, GameOptions options) =>
+        RunningGame.Start(box, options, BuildArguments(box, options));
 
     static List<string> BuildArguments(Sandbox box, GameOptions o)
     {
@@ -166,10 +167,7 @@ public static class GameRun
         return args;
     }
 
-    /// <summary>
-    /// A display number of our own for each run: xvfb-run's automatic choice races when several runs start at
-    /// once. Numbers that another server holds are skipped.
-    /// </summary>
+    /// <summary>A display number that no server holds now (for runs that must find no server there).</summary>
     internal static int NextDisplay()
     {
         while (true)
@@ -179,49 +177,92 @@ public static class GameRun
             if (!File.Exists($"/tmp/.X{n}-lock") && !File.Exists($"/tmp/.X11-unix/X{n}")) return n;
         }
     }
+}
 
-    static string FindOnPath(string name)
+/// <summary>
+/// A virtual X server of one run. It picks a free display number itself and writes it once it accepts
+/// connections (-displayfd): choosing a number first and starting a server on it races with every other
+/// run on the machine, and a run could end up on another run's server, which then goes away under it.
+/// </summary>
+sealed class VirtualDisplay : IDisposable
+{
+    readonly Process m_server;
+    public string Name { get; }
+
+    VirtualDisplay(Process server, string name) { m_server = server; Name = name; }
+
+    public static VirtualDisplay Start(string serverArgs)
     {
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
+        var psi = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        // -noreset: a server resets when its last client leaves, and refuses connections while it does.
+        foreach (var a in new[] { "-displayfd", "1", "-nolisten", "tcp", "-noreset" }) psi.ArgumentList.Add(a);
+        foreach (var a in serverArgs.Split(' ', StringSplitOptions.RemoveEmptyEntries)) psi.ArgumentList.Add(a);
+        Process server;
+        try { server = Process.Start(psi)!; }
+        catch (System.ComponentModel.Win32Exception e)
         {
-            if (dir.Length == 0) continue;
-            var candidate = Path.Combine(dir, name);
-            if (File.Exists(candidate)) return candidate;
+            throw new InvalidOperationException("Xvfb is not installed (apt-get install -y xvfb): " + e.Message, e);
         }
-        return null;
+        var errors = server.StandardError.ReadToEndAsync();
+        var line = server.StandardOutput.ReadLineAsync();
+        // The number comes when the server is ready; if the server dies, the line ends empty.
+        if (line.Wait(TimeSpan.FromMinutes(2)) && int.TryParse(line.Result, out int number))
+            return new VirtualDisplay(server, ":" + number.ToString(CultureInfo.InvariantCulture));
+        try { server.Kill(); } catch (InvalidOperationException) { }
+        server.WaitForExit(10_000);
+        throw new InvalidOperationException("Xvfb did not start: " + (errors.Wait(TimeSpan.FromSeconds(5)) ? errors.Result : ""));
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    static extern int kill(int pid, int signal);
+
+    public void Dispose()
+    {
+        try
+        {
+            if (!m_server.HasExited)
+            {
+                // SIGTERM lets the server remove its lock and socket files; a server that does not go is killed.
+                kill(m_server.Id, 15);
+                if (!m_server.WaitForExit(10_000)) m_server.Kill();
+                m_server.WaitForExit(10_000);
+            }
+        }
+        catch (InvalidOperationException) { }
+        m_server.Dispose();
     }
 }
 
-/// <summary>A game process under Xvfb; kill it on purpose or wait for it to end.</summary>
+/// <summary>A game process in a virtual display of its own; kill it on purpose or wait for it to end.</summary>
 public sealed class RunningGame : IDisposable
 {
     readonly Sandbox m_box;
     readonly GameOptions m_options;
     readonly Process m_process;
+    readonly VirtualDisplay m_display;
     readonly StringBuilder m_stdout = new(), m_stderr = new();
     readonly Stopwatch m_clock = Stopwatch.StartNew();
-    readonly string m_xvfb, m_dll;
-    readonly List<string> m_args;
-    int m_display;
-    int m_attempt;
 
-    RunningGame(string xvfb, int display, Sandbox box, GameOptions options, List<string> args, string dll)
+    RunningGame(Sandbox box, GameOptions options, List<string> args, string dll)
     {
-        m_xvfb = xvfb;
-        m_display = display;
         m_box = box;
         m_options = options;
-        m_args = args;
-        m_dll = dll;
-        m_process = Launch();
+        bool direct = options.DisplayWithoutServer != null;
+        if (!direct) m_display = VirtualDisplay.Start(options.ServerArgs);
+        try { m_process = Launch(dll, args, direct ? options.DisplayWithoutServer : m_display.Name); }
+        catch
+        {
+            m_display?.Dispose();
+            throw;
+        }
     }
 
-    internal static RunningGame Start(string xvfb, int display, Sandbox box, GameOptions options, List<string> args) =>
-        new(xvfb, display, box, options, args, options.GameDll ?? GameBuild.GameDll);
+    internal static RunningGame Start(Sandbox box, GameOptions options, List<string> args) =>
+        new(box, options, args, options.GameDll ?? GameBuild.GameDll);
 
-    Process Launch()
+    Process Launch(string dll, List<string> args, string display)
     {
-        var psi = new ProcessStartInfo(m_xvfb)
+        var psi = new ProcessStartInfo("dotnet")
         {
             WorkingDirectory = m_box.WorkDir,
             RedirectStandardOutput = true,
@@ -230,20 +271,17 @@ public sealed class RunningGame : IDisposable
             StandardOutputEncoding = Encoding.UTF8,
             StandardErrorEncoding = Encoding.UTF8,
         };
-        // The X authority file lives in the sandbox: xvfb-run's own temporary folder is removed while its Xvfb
-        // is still shutting down, which now and then fails and turns the game's exit code into xvfb-run's 5.
-        var auth = Path.Combine(m_box.Root, $"Xauthority-{m_display}");
-        File.WriteAllBytes(auth, Array.Empty<byte>());
-        foreach (var a in new[] { "-n", m_display.ToString(CultureInfo.InvariantCulture), "-f", auth, "-s", "-screen 0 1280x1024x24", "dotnet", m_dll })
-            psi.ArgumentList.Add(a);
-        foreach (var a in m_args) psi.ArgumentList.Add(a);
+        psi.ArgumentList.Add(dll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        if (display == "") psi.Environment.Remove("DISPLAY");
+        else psi.Environment["DISPLAY"] = display;
+        // The private server asks for no authority; a file made for another server would only get in the way.
+        psi.Environment.Remove("XAUTHORITY");
         // Nothing of the developer's own machine leaks in: no default data folder, no settings from the environment.
         psi.Environment["XDG_DATA_HOME"] = Path.Combine(m_box.Root, "xdg");
         psi.Environment["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1";
         foreach (var key in Environment.GetEnvironmentVariables().Keys.Cast<string>().Where(k => k.StartsWith("KALVORA_", StringComparison.Ordinal)))
             psi.Environment.Remove(key);
-        m_stdout.Clear();
-        m_stderr.Clear();
         var p = new Process { StartInfo = psi };
         p.OutputDataReceived += (_, e) => { if (e.Data != null) lock (m_stdout) m_stdout.AppendLine(e.Data); };
         p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (m_stderr) m_stderr.AppendLine(e.Data); };
@@ -253,12 +291,9 @@ public sealed class RunningGame : IDisposable
         return p;
     }
 
-    Process m_current;
-    Process Current => m_current ?? m_process;
-
     public string Stdout { get { lock (m_stdout) return m_stdout.ToString(); } }
     public string Stderr { get { lock (m_stderr) return m_stderr.ToString(); } }
-    public bool HasExited => Current.HasExited;
+    public bool HasExited => m_process.HasExited;
 
     /// <summary>Polls until the condition holds; false when the game ended or the time ran out first.</summary>
     public bool WaitUntil(Func<bool> condition, TimeSpan limit)
@@ -267,41 +302,30 @@ public sealed class RunningGame : IDisposable
         while (DateTime.UtcNow < until)
         {
             if (condition()) return true;
-            if (Current.HasExited) return condition();
+            if (m_process.HasExited) return condition();
             Thread.Sleep(50);
         }
         return false;
     }
 
-    /// <summary>Sends SIGKILL to the game process itself (not to Xvfb), as a crash or a task killer would.</summary>
+    /// <summary>Sends SIGKILL to the game process, as a crash or a task killer would.</summary>
     public void KillGameHard()
     {
-        var game = ProcessTree.Descendants(Current.Id).FirstOrDefault(pid => ProcessTree.CommandLine(pid).Contains("Kalvora.dll"));
-        if (game == 0) throw new InvalidOperationException("The game process was not found under xvfb-run.\n" + Stdout + Stderr);
-        ProcessTree.Kill9(game);
+        if (m_process.HasExited) throw new InvalidOperationException("The game had already ended.\n" + Stdout + Stderr);
+        ProcessTree.Kill9(m_process.Id);
     }
 
     public RunResult WaitForResult()
     {
-        while (true)
+        var left = m_options.Timeout - m_clock.Elapsed;
+        if (left < TimeSpan.Zero || !m_process.WaitForExit(left))
         {
-            var left = m_options.Timeout - m_clock.Elapsed;
-            if (left < TimeSpan.Zero || !Current.WaitForExit(left))
-            {
-                Current.Kill(entireProcessTree: true);
-                Current.WaitForExit(5000);
-                throw new TimeoutException($"The game did not end within {m_options.Timeout.TotalSeconds:0} s; killed.\n" + Describe());
-            }
-            Current.WaitForExit(); // drains the output readers
-            // xvfb-run exits 1 with this message when the display was taken between our check and its start.
-            if (Current.ExitCode == 1 && Stderr.Contains("Xvfb failed to start") && m_attempt++ < 5)
-            {
-                m_display = GameRun.NextDisplay();
-                m_current = Launch();
-                continue;
-            }
-            return new RunResult(m_box, Current.ExitCode, Stdout, Stderr, m_clock.Elapsed);
+            m_process.Kill(entireProcessTree: true);
+            m_process.WaitForExit(5000);
+            throw new TimeoutException($"The game did not end within {m_options.Timeout.TotalSeconds:0} s; killed.\n" + Describe());
         }
+        m_process.WaitForExit(); // drains the output readers
+        return new RunResult(m_box, m_process.ExitCode, Stdout, Stderr, m_clock.Elapsed);
     }
 
     string Describe() => $"sandbox: {m_box.Root}\nstdout:\n{Tail(Stdout)}\nstderr:\n{Tail(Stderr)}";
@@ -314,12 +338,13 @@ public sealed class RunningGame : IDisposable
 
     public void Dispose()
     {
-        try { if (!Current.HasExited) Current.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
-        Current.Dispose();
+        try { if (!m_process.HasExited) m_process.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
+        m_process.Dispose();
+        m_display?.Dispose();
     }
 }
 
-/// <summary>Walks /proc for the children of a process (the game runs under xvfb-run's shell).</summary>
+/// <summary>Walks /proc for the children of a process.</summary>
 static class ProcessTree
 {
     public static List<int> Descendants(int root)

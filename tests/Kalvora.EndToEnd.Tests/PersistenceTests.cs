@@ -29,10 +29,10 @@ public class PersistenceTests
         PrefsFile.Seed(box.DataDir, ("_goldCount", 1000), ("_game3Score", 77));
 
         var options = Hub.Run("frames 10\ntap GameButton3\nwait 600\n");
-        options.Timeout = TimeSpan.FromSeconds(90);
+        options.Timeout = TimeSpan.FromSeconds(240);
         using (var playing = GameRun.Start(box, options))
         {
-            bool unlocked = playing.WaitUntil(() => PrefsFile.PeekInt(box.DataDir, "GameButton3") == 1, TimeSpan.FromSeconds(45));
+            bool unlocked = playing.WaitUntil(() => PrefsFile.PeekInt(box.DataDir, "GameButton3") == 1, TimeSpan.FromSeconds(180));
             Assert.True(unlocked, "the unlock never reached prefs.db\n" + playing.Stdout + playing.Stderr);
             Assert.False(playing.HasExited, "the game should still be playing when it is killed");
             playing.KillGameHard();

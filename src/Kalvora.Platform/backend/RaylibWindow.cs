@@ -60,6 +60,10 @@ public sealed unsafe class RaylibWindow : IDisposable
     public RaylibWindow(WindowOptions options = null, FontLibrary fonts = null)
     {
         options ??= new WindowOptions();
+        // Without a usable display the window library crashes the process instead of failing. The checking
+        // connection stays open until the window is up, so the server does not reset in between.
+        using var display = DisplayProbe.Hold(out var reason);
+        if (reason != null) throw new InvalidOperationException(DisplayProbe.Message(reason));
         RaylibLog.Quiet();
         var flags = ConfigFlags.ResizableWindow;
         if (options.Multisample) flags |= ConfigFlags.Msaa4xHint;
@@ -67,12 +71,11 @@ public sealed unsafe class RaylibWindow : IDisposable
         Raylib.SetConfigFlags(flags);
         var (w, h) = DefaultSize(Display.Orientation);
         Raylib.InitWindow(options.Width ?? w, options.Height ?? h, options.Title);
-        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (no display?).");
-        if (options.Width == null && options.Height == null)
-        {
-            var fitted = FitToMonitor((w, h));
-            if (fitted != (w, h)) Raylib.SetWindowSize(fitted.Item1, fitted.Item2);
-        }
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException(DisplayProbe.Message("the window library could not open a window"));
+        // Whatever size was asked for, the window fits the screen, keeping its shape.
+        var asked = (options.Width ?? w, options.Height ?? h);
+        var fitted = FitToMonitor(asked);
+        if (fitted != asked) Raylib.SetWindowSize(fitted.Item1, fitted.Item2);
         // Escape is the device back key; it must not close the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(160, 160);

@@ -76,6 +76,17 @@ public static class Input
     public static int TouchCount => s_touchCount;
     public static Touch GetTouch(int index) => s_touches[index];
 
+    /// <summary>A finger's position and whether it touches; false for a finger never seen.</summary>
+    public static bool TryGetFinger(int fingerId, out Vector2 position, out bool down)
+    {
+        position = default;
+        down = false;
+        if ((uint)fingerId >= MaxFingers || !s_fingers[fingerId].Present) return false;
+        position = s_fingers[fingerId].Position;
+        down = s_fingers[fingerId].Down;
+        return true;
+    }
+
     public static Vector2 MousePosition => s_fingers[0].Position;
     public static bool GetMouseButton(int button) => button == 0 && s_fingers[0].Down;
     public static bool GetMouseButtonDown(int button) => button == 0 && s_fingers[0].Down && !s_fingers[0].WasDown;

@@ -51,6 +51,7 @@ public sealed class PhysicsWorld : IFrameSystem
     readonly List<Collider> m_statics = new();
     readonly List<Collider> m_triggers = new();
     readonly List<Rigidbody> m_bodies = new();
+    readonly List<Joint> m_joints = new();
     readonly List<IDynamicTreeProxy> m_candidates = new();
     HashSet<long> m_previousPairs = new(), m_currentPairs = new();
     readonly List<(Collider A, Collider B)> m_enters = new(), m_exits = new();
@@ -109,7 +110,7 @@ public sealed class PhysicsWorld : IFrameSystem
 
     void IFrameSystem.Reset()
     {
-        m_byShape.Clear(); m_byId.Clear(); m_statics.Clear(); m_triggers.Clear(); m_bodies.Clear();
+        m_byShape.Clear(); m_byId.Clear(); m_statics.Clear(); m_triggers.Clear(); m_bodies.Clear(); m_joints.Clear();
         m_previousPairs.Clear(); m_currentPairs.Clear();
         Array.Clear(m_ignored);
         m_accumulator = 0;
@@ -118,6 +119,52 @@ public sealed class PhysicsWorld : IFrameSystem
     }
 
     // ---- membership --------------------------------------------------------------------------
+
+    internal void Add(Joint j) { if (!m_joints.Contains(j)) m_joints.Add(j); }
+
+    internal void Remove(Joint j)
+    {
+        m_joints.Remove(j);
+        Disconnect(j);
+    }
+
+    void Disconnect(Joint j)
+    {
+        var c = j.m_constraint;
+        if (c == null) return;
+        j.m_constraint = null;
+        // A body that left the world took its constraints with it; only a joint between two bodies
+        // still in place has a constraint of its own to remove.
+        var a = j.SceneObject.GetComponentInParent<Rigidbody>()?.m_body;
+        var b = j.ConnectedBody?.m_body;
+        if (a != null && a == j.m_a && b != null && b == j.m_b) m_world.Remove(c);
+        j.m_a = j.m_b = null;
+    }
+
+    /// <summary>Connects joints whose bodies are both in the world now, and drops those that lost one.</summary>
+    void ConnectJoints()
+    {
+        for (int i = 0; i < m_joints.Count; i++)
+        {
+            var j = m_joints[i];
+            var a = j.SceneObject.GetComponentInParent<Rigidbody>();
+            var b = j.ConnectedBody;
+            var ba = a?.m_body;
+            var bb = b?.m_body;
+            if (j.m_constraint != null)
+            {
+                if (ba == j.m_a && bb == j.m_b) continue;
+                Disconnect(j);
+            }
+            if (ba == null || bb == null || ba == bb) continue;
+            var anchor = j.Transform.TransformPoint(j.Anchor);
+            var constraint = m_world.CreateConstraint<Jitter2.Dynamics.Constraints.BallSocket>(ba, bb);
+            constraint.Initialize(ToJ(anchor));
+            j.m_constraint = constraint;
+            j.m_a = ba;
+            j.m_b = bb;
+        }
+    }
 
     internal void Add(Collider c)
     {
@@ -282,6 +329,7 @@ public sealed class PhysicsWorld : IFrameSystem
     /// <summary>One physics step: transforms in, simulation, poses out, trigger calls.</summary>
     public void Step(float seconds)
     {
+        if (m_joints.Count > 0) ConnectJoints();
         SyncIn(seconds);
         m_world.Step(seconds, multiThread: false);
         SyncOut();

@@ -334,7 +334,7 @@ public sealed class DesktopAdNetwork : IAdNetwork, IFrameDriven
             return;
         }
         int n = ++unit.LoadsDone;
-        bool fill = Settings.GetBool(DesktopAdSettings.Fill, true) && n > Settings.GetInt(DesktopAdSettings.FailFirstLoads, 0);
+        bool fill = Settings.GetBool(DesktopAdSettings.Fill, true) && n > Settings.GetInt(DesktopAdSettings.FailFirstLoads, 0, 0);
         if (!fill)
         {
             Raise(failed, adUnitId, AdErrorCodes.NoFill);
@@ -344,11 +344,10 @@ public sealed class DesktopAdNetwork : IAdNetwork, IFrameDriven
         Raise(loaded, adUnitId);
     }
 
-    static float Seconds(string key, float fallback)
-    {
-        float s = Settings.GetFloat(key, fallback);
-        return float.IsFinite(s) && s >= 0 ? s : fallback;
-    }
+    /// <summary>The longest any stand-in delay may be: a day.</summary>
+    const float MaxSeconds = 86400f;
+
+    static float Seconds(string key, float fallback) => Settings.GetFloat(key, fallback, 0f, MaxSeconds);
 
     // A failing handler must not stop the network or the other handlers.
     static void Raise(Action handlers)

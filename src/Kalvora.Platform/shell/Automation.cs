@@ -20,7 +20,19 @@ public abstract record ScriptStep(int Line)
     public sealed record Frames(int Line, int Count) : ScriptStep(Line);
     public sealed record Screenshot(int Line, string File) : ScriptStep(Line);
     public sealed record Dump(int Line, string File) : ScriptStep(Line);
+    /// <summary>At the start of a frame (counted from 0), a finger goes down, moves or goes up at a point.</summary>
+    public sealed record PointerAt(int Line, long Frame, int Finger, PointerChange Change, float X, float Y) : ScriptStep(Line);
+    /// <summary>At the start of a frame, a key goes down or up.</summary>
+    public sealed record KeyAt(int Line, long Frame, Key Key, bool Down) : ScriptStep(Line);
+    /// <summary>Runs the given frame with exactly this time step (a recorded frame).</summary>
+    public sealed record RecordedFrame(int Line, long Frame, float Seconds) : ScriptStep(Line);
+    /// <summary>Start-up values of a recorded session: its random seed, window size and wall clock at the start.</summary>
+    public sealed record Seed(int Line, int Value) : ScriptStep(Line);
+    public sealed record Window(int Line, int Width, int Height) : ScriptStep(Line);
+    public sealed record Clock(int Line, DateTime Start) : ScriptStep(Line);
 }
+
+public enum PointerChange { Down, Move, Up }
 
 /// <summary>A script that does not parse; the message names the file and line.</summary>
 public sealed class ScriptException : Exception
@@ -30,7 +42,9 @@ public sealed class ScriptException : Exception
 
 /// <summary>
 /// Reads and plays automation scripts: one step a line (tap PATH, tap-at X Y, drag FROM TO SECONDS, key NAME,
-/// wait SECONDS, frames N, screenshot FILE, dump FILE); '#' starts a comment. Positions are view pixels; a
+/// wait SECONDS, frames N, screenshot FILE, dump FILE); '#' starts a comment. A recorded session adds
+/// pointer FRAME FINGER down|move|up X Y, key-at FRAME NAME down|up and frame FRAME SECONDS (run that frame
+/// with that time step), after a header of seed N, window WxH and clock START. Positions are view pixels; a
 /// PATH names a scene object by name or slash path and means its centre. Drag ends are paths or "X,Y".
 /// </summary>
 public sealed class ScriptPlayer
@@ -47,10 +61,25 @@ public sealed class ScriptPlayer
     /// <summary>Problems met while playing (a tap on a missing object...).</summary>
     public readonly List<string> Errors = new();
 
+    /// <summary>The random seed a recorded session ran with, or null.</summary>
+    public int? Seed { get; }
+    /// <summary>The window size a recorded session ran with ("WxH"), or null.</summary>
+    public string WindowSize { get; }
+    /// <summary>The wall clock at the start of a recorded session, or null.</summary>
+    public DateTime? ClockStart { get; }
+    /// <summary>Set once the script's last step, a recorded frame, has run: a replay ends on that very frame.</summary>
+    public bool ReplayEnded { get; private set; }
+
+    // Frames fed so far: the number of the frame being fed now.
+    long m_frame = -1;
+
     public ScriptPlayer(IEnumerable<ScriptStep> steps, string baseDirectory = null)
     {
         m_steps = steps.ToList();
         m_baseDirectory = baseDirectory ?? Directory.GetCurrentDirectory();
+        Seed = m_steps.OfType<ScriptStep.Seed>().Select(s => (int?)s.Value).LastOrDefault();
+        WindowSize = m_steps.OfType<ScriptStep.Window>().Select(w => $"{w.Width}x{w.Height}").LastOrDefault();
+        ClockStart = m_steps.OfType<ScriptStep.Clock>().Select(c => (DateTime?)c.Start).LastOrDefault();
     }
 
     public static ScriptPlayer FromFile(string path)
@@ -73,22 +102,86 @@ public sealed class ScriptPlayer
             var parts = line.Split((char[])null, StringSplitOptions.RemoveEmptyEntries);
             int n = i + 1;
             string Arg(int k) => k < parts.Length ? parts[k] : throw new ScriptException($"{source}:{n}: \"{parts[0]}\" needs more arguments.");
-            float Num(int k) => float.TryParse(Arg(k), NumberStyles.Float, CultureInfo.InvariantCulture, out var f)
-                ? f : throw new ScriptException($"{source}:{n}: \"{Arg(k)}\" is not a number.");
+            // Every number is finite and within its step's range: a NaN or an endless wait would never end the script.
+            float Num(int k, float min = -1e6f, float max = 1e6f)
+            {
+                if (!float.TryParse(Arg(k), NumberStyles.Float, CultureInfo.InvariantCulture, out var f))
+                    throw new ScriptException($"{source}:{n}: \"{Arg(k)}\" is not a number.");
+                if (!float.IsFinite(f) || f < min || f > max)
+                    throw new ScriptException($"{source}:{n}: {Arg(k)} is out of range for \"{parts[0]}\" ({min.ToString(CultureInfo.InvariantCulture)} to {max.ToString(CultureInfo.InvariantCulture)}).");
+                return f;
+            }
+            long Frame(int k) => long.TryParse(Arg(k), NumberStyles.Integer, CultureInfo.InvariantCulture, out var f) && f >= 0
+                ? f : throw new ScriptException($"{source}:{n}: \"{Arg(k)}\" is not a frame number.");
+            int Whole(int k, int max)
+            {
+                if (!int.TryParse(Arg(k), NumberStyles.Integer, CultureInfo.InvariantCulture, out var v))
+                    throw new ScriptException($"{source}:{n}: \"{Arg(k)}\" is not a whole number.");
+                if (v < 0 || v > max) throw new ScriptException($"{source}:{n}: {v} is out of range for \"{parts[0]}\" (0 to {max}).");
+                return v;
+            }
             steps.Add(parts[0].ToLowerInvariant() switch
             {
                 "tap" => new ScriptStep.Tap(n, string.Join(' ', parts.Skip(1)) is { Length: > 0 } t ? t : Arg(1)),
                 "tap-at" => new ScriptStep.TapAt(n, Num(1), Num(2)),
-                "drag" => new ScriptStep.Drag(n, Arg(1), Arg(2), Num(3)),
+                "drag" => new ScriptStep.Drag(n, CheckedEnd(Arg(1), source, n), CheckedEnd(Arg(2), source, n), Num(3, 0, MaxSeconds)),
                 "key" => new ScriptStep.KeyPress(n, ParseKey(Arg(1), source, n)),
-                "wait" => new ScriptStep.WaitSeconds(n, Num(1)),
-                "frames" => new ScriptStep.Frames(n, (int)Num(1)),
+                "wait" => new ScriptStep.WaitSeconds(n, Num(1, 0, MaxSeconds)),
+                "frames" => new ScriptStep.Frames(n, Whole(1, MaxFrames)),
                 "screenshot" => new ScriptStep.Screenshot(n, Arg(1)),
                 "dump" => new ScriptStep.Dump(n, Arg(1)),
+                "pointer" => new ScriptStep.PointerAt(n, Frame(1), Whole(2, 9), Change(Arg(3), source, n), Num(4), Num(5)),
+                "key-at" => new ScriptStep.KeyAt(n, Frame(1), ParseKey(Arg(2), source, n), UpDown(Arg(3), source, n)),
+                "frame" => new ScriptStep.RecordedFrame(n, Frame(1), Num(2, 0, 1)),
+                "seed" => new ScriptStep.Seed(n, int.TryParse(Arg(1), NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed)
+                    ? seed : throw new ScriptException($"{source}:{n}: \"{Arg(1)}\" is not a whole number.")),
+                "window" => ParseWindow(n, Arg(1), source),
+                "clock" => new ScriptStep.Clock(n, DateTime.TryParse(Arg(1), CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var at)
+                    ? at : throw new ScriptException($"{source}:{n}: \"{Arg(1)}\" is not a date and time.")),
                 _ => throw new ScriptException($"{source}:{n}: unknown step \"{parts[0]}\"."),
             });
         }
         return steps;
+    }
+
+    /// <summary>The longest wait or drag a script may ask for, in seconds (a day), and the most frames in one step.</summary>
+    public const float MaxSeconds = 86400f;
+    public const int MaxFrames = 10_000_000;
+
+    static PointerChange Change(string word, string source, int line) => word.ToLowerInvariant() switch
+    {
+        "down" => PointerChange.Down,
+        "move" => PointerChange.Move,
+        "up" => PointerChange.Up,
+        _ => throw new ScriptException($"{source}:{line}: \"{word}\" is not down, move or up."),
+    };
+
+    static bool UpDown(string word, string source, int line) => word.ToLowerInvariant() switch
+    {
+        "down" => true,
+        "up" => false,
+        _ => throw new ScriptException($"{source}:{line}: \"{word}\" is not down or up."),
+    };
+
+    static ScriptStep.Window ParseWindow(int line, string size, string source)
+    {
+        var parts = size.ToLowerInvariant().Split('x');
+        if (parts.Length == 2 && int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var w)
+            && int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var h) && w > 0 && h > 0 && w <= 16384 && h <= 16384)
+            return new ScriptStep.Window(line, w, h);
+        throw new ScriptException($"{source}:{line}: \"{size}\" is not WIDTHxHEIGHT.");
+    }
+
+    /// <summary>A drag end that looks like "X,Y" must be two finite numbers; anything else is an object's path.</summary>
+    static string CheckedEnd(string end, string source, int line)
+    {
+        int comma = end.IndexOf(',');
+        if (comma <= 0) return end;
+        bool x = float.TryParse(end[..comma], NumberStyles.Float, CultureInfo.InvariantCulture, out var fx);
+        bool y = float.TryParse(end[(comma + 1)..], NumberStyles.Float, CultureInfo.InvariantCulture, out var fy);
+        if (x && y && (!float.IsFinite(fx) || !float.IsFinite(fy)))
+            throw new ScriptException($"{source}:{line}: the point {end} is not two finite numbers.");
+        return end;
     }
 
     static Key ParseKey(string name, string source, int line)
@@ -112,6 +205,7 @@ public sealed class ScriptPlayer
     /// </summary>
     public void FeedFrame()
     {
+        m_frame++;
         while (true)
         {
             if (m_current == null)
@@ -159,7 +253,7 @@ public sealed class ScriptPlayer
         {
             case ScriptStep.Tap tap:
             {
-                var p = Locate(tap.Target, step.Line);
+                var p = Locate(tap.Target, step.Line, "tap");
                 if (p == null) yield break;
                 foreach (var f in TapAt(p.Value)) yield return f;
                 break;
@@ -169,8 +263,8 @@ public sealed class ScriptPlayer
                 break;
             case ScriptStep.Drag d:
             {
-                var from = Locate(d.From, step.Line);
-                var to = Locate(d.To, step.Line);
+                var from = Locate(d.From, step.Line, "drag from");
+                var to = Locate(d.To, step.Line, "drag to");
                 if (from == null || to == null) yield break;
                 Pointer(from.Value, false); yield return true;
                 Pointer(from.Value, true); yield return true;
@@ -208,6 +302,36 @@ public sealed class ScriptPlayer
                 HoldPointer();
                 yield return true;
                 break;
+            case ScriptStep.PointerAt p:
+            {
+                while (m_frame < p.Frame) { yield return true; }
+                // A move keeps the finger as it was: a drag while it touches, a hover while it does not.
+                bool down = p.Change switch
+                {
+                    PointerChange.Down => true,
+                    PointerChange.Up => false,
+                    _ => In.TryGetFinger(p.Finger, out _, out bool touching) && touching,
+                };
+                if (p.Finger == 0)
+                {
+                    m_pointer = new Vector2(p.X, p.Y);
+                    m_down = down;
+                }
+                In.SetPointer(p.Finger, new Vector2(p.X, p.Y), down);
+                break;
+            }
+            case ScriptStep.KeyAt k:
+                while (m_frame < k.Frame) { yield return true; }
+                In.SetKey(k.Key, k.Down);
+                break;
+            case ScriptStep.RecordedFrame f:
+                while (m_frame < f.Frame) { yield return true; }
+                // The frame advances by the recorded step, and so does the wall clock of a recorded session.
+                GameTime.FixedStep = f.Seconds;
+                if (ClockStart.HasValue) GameClock.Advance(TimeSpan.FromSeconds(f.Seconds));
+                if (m_index >= m_steps.Count) ReplayEnded = true;
+                yield return true;
+                break;
         }
     }
 
@@ -218,7 +342,7 @@ public sealed class ScriptPlayer
         Pointer(p, false); yield return true;
     }
 
-    Vector2? Locate(string target, int line)
+    Vector2? Locate(string target, int line, string action)
     {
         int comma = target.IndexOf(',');
         if (comma > 0 && float.TryParse(target[..comma], NumberStyles.Float, CultureInfo.InvariantCulture, out var x)
@@ -227,7 +351,7 @@ public sealed class ScriptPlayer
         var obj = SceneObject.Find(target);
         if (obj == null)
         {
-            var msg = $"script line {line}: no active object \"{target}\" to tap.";
+            var msg = $"script line {line}: no active object \"{target}\" to {action}.";
             Errors.Add(msg);
             Log.Line(msg);
             return null;

@@ -37,6 +37,8 @@ public sealed class RunOptions
     public string ScreenshotFile;
     public string DumpFile;
     public bool Bench;
+    /// <summary>Writes the session as a script that plays it back (--record).</summary>
+    public SessionRecorder Recorder;
     /// <summary>When the process started (for the start-up figure).</summary>
     public DateTime ProcessStart = DateTime.Now;
     /// <summary>
@@ -83,9 +85,11 @@ public sealed class GameHost
             if (frame == m_options.BenchWarmupFrames) allocStart = GC.GetAllocatedBytesForCurrentThread();
             m_window.BeginFrame();
             float dt = frame == 0 ? 1f / 60f : m_window.DeltaTime;
+            m_options.Recorder?.AfterInput(frame);
 
             long cpuStart = Stopwatch.GetTimestamp();
             Engine.Tick(dt);
+            m_options.Recorder?.AfterFrame(frame, GameTime.UnscaledDeltaTime);
             AudioListener.Backend.Update();
             var renderer = m_window.Renderer;
             Graphics.Renderer = renderer;
@@ -96,7 +100,9 @@ public sealed class GameHost
 
             m_options.Script?.AfterDraw();
             frame++;
-            bool lastFrame = (m_options.Frames.HasValue && frame >= m_options.Frames.Value) || ScriptDone(ref scriptTail);
+            bool lastFrame = (m_options.Frames.HasValue && frame >= m_options.Frames.Value)
+                || (m_options.Script != null && m_options.Script.ReplayEnded && !m_options.Frames.HasValue)
+                || ScriptDone(ref scriptTail);
             if (lastFrame)
             {
                 if (m_options.ScreenshotFile != null && !m_window.TakeScreenshot(m_options.ScreenshotFile))

@@ -98,6 +98,7 @@ public static class Prefs
     {
         s_store = store ?? throw new ArgumentNullException(nameof(store));
         s_depth = 0;
+        lock (s_reported) s_reported.Clear();
     }
 
     /// <summary>
@@ -143,8 +144,40 @@ public static class Prefs
 
     public static bool HasKey(string key) => s_store.TryGet(key, out _);
 
-    public static int GetInt(string key, int defaultValue = 0) =>
-        s_store.TryGet(key, out var v) && v.Kind == PrefKind.Int ? (int)v.Int : defaultValue;
+    /// <summary>
+    /// Reads a whole number. A stored integer outside the 32-bit range reads as the nearest end of it; a
+    /// text or float that holds a whole number in range reads as that number; any other text or float
+    /// reads as the default. Each of these is logged once per key.
+    /// </summary>
+    public static int GetInt(string key, int defaultValue = 0)
+    {
+        if (!s_store.TryGet(key, out var v)) return defaultValue;
+        switch (v.Kind)
+        {
+            case PrefKind.Int:
+                if (v.Int > int.MaxValue) return Reported(key, $"{v.Int} is past the largest whole number", int.MaxValue);
+                if (v.Int < int.MinValue) return Reported(key, $"{v.Int} is past the smallest whole number", int.MinValue);
+                return (int)v.Int;
+            case PrefKind.Float:
+                if (double.IsFinite(v.Float) && Math.Floor(v.Float) == v.Float && v.Float >= int.MinValue && v.Float <= int.MaxValue)
+                    return (int)v.Float;
+                return Reported(key, $"the number {v.Float.ToString(System.Globalization.CultureInfo.InvariantCulture)} is not a whole number in range", defaultValue);
+            default:
+                if (int.TryParse(v.Text, System.Globalization.NumberStyles.AllowLeadingSign | System.Globalization.NumberStyles.AllowLeadingWhite | System.Globalization.NumberStyles.AllowTrailingWhite,
+                        System.Globalization.CultureInfo.InvariantCulture, out int parsed))
+                    return parsed;
+                return Reported(key, $"the text \"{v.Text}\" is not a whole number in range", defaultValue);
+        }
+    }
+
+    static readonly HashSet<string> s_reported = new();
+
+    static int Reported(string key, string problem, int used)
+    {
+        lock (s_reported)
+            if (s_reported.Add(key)) Log.Line($"Store: \"{key}\" holds a value that cannot be read as a whole number ({problem}); read as {used}.");
+        return used;
+    }
 
     public static float GetFloat(string key, float defaultValue = 0f) =>
         s_store.TryGet(key, out var v) && v.Kind == PrefKind.Float ? (float)v.Float : defaultValue;

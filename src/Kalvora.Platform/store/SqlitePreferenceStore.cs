@@ -21,20 +21,55 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     /// <summary>Where a damaged file was moved, or null when the file opened cleanly.</summary>
     public string MovedAsidePath { get; }
 
+    /// <summary>How long opening waits for another process to let go of the file before giving up (at least 1 s).</summary>
+    public static int BusyWaitSeconds { get => s_busyWait; set => s_busyWait = Math.Max(1, value); }
+    static int s_busyWait = 2;
+
+    /// <summary>
+    /// Opens or creates the store. A file that SQLite says is not a database, or that fails its integrity
+    /// check, is moved aside and a fresh store started. A file that another process holds throws
+    /// <see cref="StoreBusyException"/>; one that cannot be written (or a folder in its place) throws
+    /// <see cref="StoreUnwritableException"/>. Neither renames anything.
+    /// </summary>
     public SqlitePreferenceStore(string path)
     {
         Path = path;
-        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!);
+        if (Directory.Exists(path)) throw new StoreUnwritableException($"The store {path} is a folder, not a file.");
+        try
+        {
+            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!);
+        }
+        catch (Exception e) when (e is IOException || e is UnauthorizedAccessException)
+        {
+            throw new StoreUnwritableException($"The folder of the store {path} cannot be made: {e.Message}", e);
+        }
         try
         {
             m_connection = OpenAndLoad(path, m_cache);
         }
-        catch (Exception e) when (e is SqliteException || e is InvalidDataException)
+        catch (SqliteException e) when (IsBusy(e))
+        {
+            throw new StoreBusyException($"The store {path} is held by another process ({FirstLine(e.Message)}).", e);
+        }
+        catch (Exception e) when (e is InvalidDataException || (e is SqliteException q && IsDamaged(q)))
         {
             m_cache.Clear();
-            MovedAsidePath = MoveAside(path);
-            Log.Line($"Preference store {path} could not be read ({FirstLine(e.Message)}); moved aside to {MovedAsidePath}, starting a fresh store.");
-            m_connection = OpenAndLoad(path, m_cache);
+            try { MovedAsidePath = MoveAside(path); }
+            catch (Exception move) when (move is IOException || move is UnauthorizedAccessException)
+            {
+                throw new StoreUnwritableException($"The store {path} is damaged ({FirstLine(e.Message)}) and cannot be moved aside: {move.Message}", move);
+            }
+            // The whole reason goes in the one line, however many lines the check printed.
+            Log.Line($"Preference store {path} could not be read ({OneLine(e.Message)}); moved aside to {MovedAsidePath}, starting a fresh store.");
+            try { m_connection = OpenAndLoad(path, m_cache); }
+            catch (SqliteException again)
+            {
+                throw new StoreUnwritableException($"A fresh store {path} cannot be made: {FirstLine(again.Message)}", again);
+            }
+        }
+        catch (SqliteException e)
+        {
+            throw new StoreUnwritableException($"The store {path} cannot be opened for writing: {FirstLine(e.Message)}", e);
         }
         m_upsert = m_connection.CreateCommand();
         m_upsert.CommandText = "INSERT INTO prefs(key, kind, ivalue, fvalue, svalue) VALUES ($k, $t, $i, $f, $s) " +
@@ -57,6 +92,15 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         return i < 0 ? s : s[..i];
     }
 
+    static string OneLine(string s) => string.Join(" | ", s.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+
+    // SQLITE_BUSY and SQLITE_LOCKED, with their extended codes.
+    static bool IsBusy(SqliteException e) => (e.SqliteErrorCode & 0xff) is 5 or 6;
+
+    // SQLITE_CORRUPT and SQLITE_NOTADB: the bytes are not a store. Anything else (a read-only file, a full
+    // disk, a missing permission) is no reason to throw the player's data away.
+    static bool IsDamaged(SqliteException e) => (e.SqliteErrorCode & 0xff) is 11 or 26;
+
     static SqliteConnection OpenAndLoad(string path, Dictionary<string, PrefValue> cache)
     {
         var connection = new SqliteConnection(new SqliteConnectionStringBuilder
@@ -64,6 +108,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
             DataSource = path,
             Mode = SqliteOpenMode.ReadWriteCreate,
             Pooling = false,
+            DefaultTimeout = BusyWaitSeconds,
         }.ToString());
         try
         {
@@ -73,10 +118,18 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
             using (var check = connection.CreateCommand())
             {
                 check.CommandText = "PRAGMA quick_check";
-                var result = check.ExecuteScalar() as string;
-                if (result != "ok") throw new InvalidDataException("integrity check: " + result);
+                var problems = new List<string>();
+                using (var rows = check.ExecuteReader())
+                    while (rows.Read()) problems.Add(rows.IsDBNull(0) ? "" : rows.GetString(0));
+                if (problems.Count != 1 || problems[0] != "ok") throw new InvalidDataException("integrity check: " + string.Join("\n", problems));
             }
+            // SQLite opens a file it may not write read-only without a word; such a store would lose every write.
+            if (SQLitePCL.raw.sqlite3_db_readonly(connection.Handle, "main") == 1)
+                throw new SqliteException("the file is read-only", 8);
             Exec(connection, "CREATE TABLE IF NOT EXISTS prefs(key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, ivalue INTEGER, fvalue REAL, svalue TEXT)");
+            // Takes the write lock once, so a file that another process is writing is found out now.
+            Exec(connection, "BEGIN IMMEDIATE");
+            Exec(connection, "ROLLBACK");
             using var read = connection.CreateCommand();
             read.CommandText = "SELECT key, kind, ivalue, fvalue, svalue FROM prefs";
             using var reader = read.ExecuteReader();

@@ -1,12 +1,6 @@
 #nullable enable
 namespace Kalvora.Platform.Store;
 
-/// <summary>A store write that did not reach the disk. The value in memory is left as it was before the write.</summary>
-public sealed class StoreWriteException : Exception
-{
-    public StoreWriteException(string message, Exception? inner = null) : base(message, inner) { }
-}
-
 /// <summary>
 /// Undo records of the open transactions of a store's in-memory copy: one level per nested transaction.
 /// Rolling a level back puts every key it touched back as it was; committing an inner level hands its

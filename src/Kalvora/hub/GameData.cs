@@ -19,7 +19,8 @@ public static class GameData
     {
         if (s_loaded) return;
         s_loaded = true;
-        _goldCount = Prefs.GetInt(nameof(_goldCount), 0);
+        // A wallet is never below zero, whatever the file says.
+        _goldCount = Math.Max(0, Prefs.GetInt(nameof(_goldCount), 0));
         _isPlaying = Prefs.GetInt(nameof(_isPlaying), 0);
         _game1Score = Prefs.GetInt(nameof(_game1Score), 0);
         _game2Score = Prefs.GetInt(nameof(_game2Score), 0);
@@ -35,6 +36,10 @@ public static class GameData
         get { EnsureLoaded(); return _goldCount; }
         set { EnsureLoaded(); if (Prefs.SetInt(nameof(_goldCount), value)) _goldCount = value; }
     }
+
+    /// <summary>Adds gold (or takes it, for a negative amount); the total stops at the largest whole number instead of wrapping.</summary>
+    public static void AddGold(int amount) =>
+        GoldCount = (int)Math.Clamp((long)GoldCount + amount, 0, int.MaxValue);
 
     public static int IsPlaying
     {

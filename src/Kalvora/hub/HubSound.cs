@@ -65,7 +65,9 @@ public static class HubSound
             s_music.Loop = true;
             s_music.Volume = 0.35f;
             s_effects = obj.AddComponent<AudioSource>();
-            if (!s_musicReady) obj.AddComponent<MusicStarter>();
+            // Always there, ready or not, so the scene is the same however fast the music was made
+            // (a replayed session dumps the very scene it recorded); it turns itself off once it has started it.
+            obj.AddComponent<MusicStarter>();
         }
         RefreshMusic();
     }

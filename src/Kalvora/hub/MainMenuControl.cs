@@ -83,5 +83,5 @@ public sealed class MainMenuControl : Component
     }
 
     public void AddGold(int goldCount) =>
-        AdManager.ShowRv(() => GameData.GoldCount += goldCount, null);
+        AdManager.ShowRv(() => GameData.AddGold(goldCount), null);
 }

@@ -37,7 +37,7 @@ public sealed class RvUnlockButton : Component
 public sealed class AdButton : Component
 {
     public void RewardedButton(int addGold) =>
-        AdManager.ShowRv(() => GameData.GoldCount += addGold, null);
+        AdManager.ShowRv(() => GameData.AddGold(addGold), null);
 }
 
 /// <summary>"Back" on a game screen: returns to the hub.</summary>

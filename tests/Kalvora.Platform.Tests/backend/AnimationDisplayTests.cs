@@ -18,7 +18,7 @@ namespace Kalvora.Platform.Tests.Backend;
 /// A canvas with an animated badge, a filling bar and a coin burst drawn into a real window frame by frame;
 /// the saved frames show the motion and their pixels are checked.
 /// </summary>
-[Collection("Engine")]
+[Collection("Window")] // one window at a time, on the window tests' private display
 public class AnimationDisplayTests
 {
     static readonly Color Background = Color.FromBytes(24, 28, 48);

@@ -13,8 +13,8 @@ namespace Kalvora.Platform.Tests.Backend;
 /// Draws one scene of every primitive into a real window (a 700×960 window, so the 540×960 portrait
 /// view has bars at the sides), saves the view and checks its pixels.
 /// </summary>
-// One raylib window per process: window tests share the engine collection so they never run side by side.
-[Collection("Engine")]
+// One raylib window per process: the window tests run one at a time, apart from the engine's other tests, on a private display.
+[Collection("Window")]
 public class RaylibDisplayTests
 {
     static readonly Color Background = Color.FromBytes(20, 24, 36);

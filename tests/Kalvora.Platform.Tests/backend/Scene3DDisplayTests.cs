@@ -17,7 +17,7 @@ namespace Kalvora.Platform.Tests.Backend;
 /// The 3D pass in a real window: a lit box and a glowing sphere in front of a sky gradient, a transparent
 /// pane over part of the box, a ribbon and particle quads, then 2D drawn on top; the saved view is checked.
 /// </summary>
-[Collection("Engine")]
+[Collection("Window")] // one window at a time, on the window tests' private display
 public class Scene3DDisplayTests
 {
     static readonly string ShotPath = Path.Combine(AppContext.BaseDirectory, "scene3d-display.png");

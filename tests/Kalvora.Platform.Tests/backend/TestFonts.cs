@@ -21,12 +21,15 @@ internal static class TestFonts
     }
 }
 
-/// <summary>A test that opens a real window; it runs only when KALVORA_DISPLAY_TESTS=1 (under xvfb-run in CI).</summary>
+/// <summary>
+/// A test that opens a real window; it runs only when KALVORA_DISPLAY_TESTS=1 (test.sh sets it). Put it in the
+/// "Window" collection, which starts a virtual display of its own.
+/// </summary>
 public sealed class DisplayFactAttribute : FactAttribute
 {
     public DisplayFactAttribute()
     {
         if (Environment.GetEnvironmentVariable("KALVORA_DISPLAY_TESTS") != "1")
-            Skip = "Opens a window: set KALVORA_DISPLAY_TESTS=1 and run under xvfb-run.";
+            Skip = "Opens a window: set KALVORA_DISPLAY_TESTS=1 (Xvfb must be installed).";
     }
 }

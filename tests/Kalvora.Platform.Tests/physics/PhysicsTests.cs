@@ -198,3 +198,53 @@ public class PhysicsTests
         Assert.Equal(0, PhysicsWorld.Current.ColliderCount);
     }
 }
+
+[Collection("Engine")]
+public class JointTests
+{
+    const float Step = 1f / 60f;
+
+    public JointTests() => Engine.Reset();
+
+    static Rigidbody Piece(string name, Vector3 at, bool kinematic)
+    {
+        var o = new SceneObject(name);
+        o.Transform.Position = at;
+        o.AddComponent<SphereCollider>().Radius = 0.2f;
+        var rb = o.AddComponent<Rigidbody>();
+        rb.IsKinematic = kinematic;
+        return rb;
+    }
+
+    [Fact]
+    public void A_jointed_piece_hangs_from_its_anchor_and_falls_once_the_joint_goes()
+    {
+        var top = Piece("top", new Vector3(0, 5, 0), kinematic: true);
+        var hanging = Piece("hanging", new Vector3(0, 4, 0), kinematic: false);
+        var joint = hanging.AddComponent<Joint>();
+        joint.ConnectedBody = top;
+        joint.Anchor = new Vector3(0, 0.5f, 0); // halfway between the two
+        Engine.Run(2f, Step);
+        Assert.True(joint.IsConnected);
+        Assert.InRange(hanging.Transform.Position.Y, 3.9f, 4.1f);
+
+        joint.Enabled = false;
+        Engine.Run(0.5f, Step);
+        Assert.False(joint.IsConnected);
+        Assert.True(hanging.Transform.Position.Y < 3.5f);
+    }
+
+    [Fact]
+    public void A_joint_whose_body_is_destroyed_lets_go_without_harm()
+    {
+        var top = Piece("top", new Vector3(0, 5, 0), kinematic: false);
+        var hanging = Piece("hanging", new Vector3(0, 4, 0), kinematic: false);
+        hanging.AddComponent<Joint>().ConnectedBody = top;
+        Engine.Run(0.2f, Step);
+        SceneObject.Destroy(top.SceneObject);
+        Engine.Run(0.2f, Step);
+        SceneObject.Destroy(hanging.SceneObject);
+        Engine.Run(0.2f, Step);
+        Assert.Equal(0, PhysicsWorld.Current.BodyCount);
+    }
+}

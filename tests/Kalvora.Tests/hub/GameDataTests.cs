@@ -30,12 +30,12 @@ public class GameDataTests : IDisposable
     }
 
     [Theory]
-    [InlineData("_goldCount", 350)]
-    [InlineData("_goldCount", -20)]   // kept as given: staying above zero is the callers' duty
-    [InlineData("_isPlaying", 1)]
-    [InlineData("_game1Score", 12)]
-    [InlineData("_game4Score", int.MaxValue)]
-    public void Every_assignment_is_one_store_write_that_a_new_process_reads_back(string key, int value)
+    [InlineData("_goldCount", 350, 350)]
+    [InlineData("_goldCount", -20, 0)]   // stored as given, but a wallet never reads below zero
+    [InlineData("_isPlaying", 1, 1)]
+    [InlineData("_game1Score", 12, 12)]
+    [InlineData("_game4Score", int.MaxValue, int.MaxValue)]
+    public void Every_assignment_is_one_store_write_that_a_new_process_reads_back(string key, int value, int readBack)
     {
         int writes = m_store.WriteCount;
         Set(key, value);
@@ -43,7 +43,51 @@ public class GameDataTests : IDisposable
         Assert.Equal(value, Prefs.GetInt(key));
 
         GameData.ResetForNewProcess();
-        Assert.Equal(value, Get(key));
+        Assert.Equal(readBack, Get(key));
+    }
+
+    public static TheoryData<string, PrefValue, int, bool> StoredValues => new()
+    {
+        // key, what the file holds, what the game reads, whether one log line names the key
+        { "_goldCount", new PrefValue(PrefKind.Int, long.MaxValue, 0, null), int.MaxValue, true },
+        { "_goldCount", new PrefValue(PrefKind.Int, (1L << 32) + 700, 0, null), int.MaxValue, true },
+        { "_goldCount", new PrefValue(PrefKind.Int, long.MinValue, 0, null), 0, true },
+        { "_goldCount", new PrefValue(PrefKind.Int, -5, 0, null), 0, false },
+        { "_goldCount", PrefValue.OfString("5000"), 5000, false },
+        { "_goldCount", PrefValue.OfString(" 42 "), 42, false },
+        { "_goldCount", PrefValue.OfString("lots"), 0, true },
+        { "_goldCount", PrefValue.OfString("99999999999"), 0, true },
+        { "_goldCount", new PrefValue(PrefKind.Float, 0, 750.0, null), 750, false },
+        { "_goldCount", new PrefValue(PrefKind.Float, 0, 750.9, null), 0, true },
+        { "_goldCount", new PrefValue(PrefKind.Float, 0, double.NaN, null), 0, true },
+        { "_goldCount", new PrefValue(PrefKind.Float, 0, 1e12, null), 0, true },
+        { "_game2Score", new PrefValue(PrefKind.Int, 1L << 40, 0, null), int.MaxValue, true },
+        { "_game2Score", PrefValue.OfString("123"), 123, false },
+    };
+
+    [Theory, MemberData(nameof(StoredValues))]
+    public void Stored_values_out_of_range_or_of_another_kind_read_sensibly_and_are_logged_once(string key, PrefValue stored, int expected, bool logged)
+    {
+        m_store.Set(key, stored);
+        using var log = Log.Capture();
+        Assert.Equal(expected, key == "_goldCount" ? GameData.GoldCount : GameData.Game2Score);
+        Prefs.GetInt(key);
+        Prefs.GetInt(key);
+        Assert.Equal(logged ? 1 : 0, log.Count($"\"{key}\""));
+    }
+
+    [Theory]
+    [InlineData(int.MaxValue - 50, 100, int.MaxValue)]
+    [InlineData(int.MaxValue, int.MaxValue, int.MaxValue)]
+    [InlineData(2147483547, 100, 2147483647)]
+    [InlineData(500, 100, 600)]
+    [InlineData(50, -300, 0)]
+    public void Adding_gold_saturates_instead_of_wrapping(int start, int add, int expected)
+    {
+        GameData.GoldCount = start;
+        GameData.AddGold(add);
+        Assert.Equal(expected, GameData.GoldCount);
+        Assert.Equal(expected, Prefs.GetInt("_goldCount"));
     }
 
     [Fact]

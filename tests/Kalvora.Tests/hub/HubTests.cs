@@ -75,6 +75,20 @@ public class HubTests
     }
 
     [Fact]
+    public void A_video_watched_with_a_full_wallet_keeps_it_full()
+    {
+        using var hub = new HubFixture();
+        Prefs.SetInt("_goldCount", int.MaxValue - 30);
+        hub.Launch();
+        hub.Run(0.5f);
+        hub.Tap("FreeGoldButton");
+        hub.Ads.Presenter.Finish();
+        hub.Run(1.5f);
+        Assert.Equal(int.MaxValue, GameData.GoldCount);
+        Assert.Equal(int.MaxValue.ToString(), hub.TextOf("GoldText"));
+    }
+
+    [Fact]
     public void A_video_closed_early_grants_nothing_and_leaves_the_window_open()
     {
         using var hub = new HubFixture();

@@ -51,3 +51,27 @@ public class PurchaseTests
         Assert.Equal(200, GameData.GoldCount);
     }
 }
+
+[Collection("Statics")]
+public class SaveFailedNoticeTests
+{
+    [Fact]
+    public void A_failed_purchase_tells_the_player_and_the_notice_goes_away()
+    {
+        using var hub = new HubFixture();
+        SaveFailedNotice.Attach();
+        Prefs.SetInt("_goldCount", 900);
+        hub.Launch();
+        Prefs.Use(new FaultInjectingStore(hub.Store, 1) { KeepFailing = true });
+
+        hub.Tap("GameButton2");
+        hub.Run(1f);
+        var notice = hub.Find(SaveFailedNotice.ObjectName + "/Card/Title");
+        Assert.NotNull(notice);
+        Assert.Equal("Progress not saved", notice.GetComponent<Kalvora.Platform.UI.Text>().Value);
+        Assert.Equal("900", hub.TextOf("GoldText"));
+
+        hub.Run(SaveFailedNotice.ShownSeconds);
+        Assert.Null(hub.Find(SaveFailedNotice.ObjectName));
+    }
+}

@@ -7,8 +7,9 @@ namespace Kalvora.Platform.Render;
 public enum Projection { Perspective, Orthographic }
 
 /// <summary>
-/// Looks along its object's forward axis (−Z) and shows the 3D scene behind the interface. The first
-/// enabled camera is the main one. Perspective cameras use a vertical field of view; orthographic ones a
+/// Looks along its object's forward axis (−Z) and shows the 3D scene behind the interface. The enabled
+/// camera with the highest <see cref="Depth"/> is the main one (the first enabled among equals), so a
+/// second camera (a close-up, a replay) takes over while it is enabled and hands back when disabled. Perspective cameras use a vertical field of view; orthographic ones a
 /// half height in world units.
 /// </summary>
 public sealed class Camera3D : Component
@@ -31,7 +32,19 @@ public sealed class Camera3D : Component
     public float FogStart { get; set; } = 30f;
     public float FogEnd { get; set; } = 80f;
 
-    public static Camera3D? Main => s_cameras.Count > 0 ? s_cameras[0] : null;
+    /// <summary>Priority among enabled cameras: the highest shows the scene.</summary>
+    public float Depth { get; set; }
+
+    public static Camera3D? Main
+    {
+        get
+        {
+            Camera3D? best = null;
+            for (int i = 0; i < s_cameras.Count; i++)
+                if (best == null || s_cameras[i].Depth > best.Depth) best = s_cameras[i];
+            return best;
+        }
+    }
 
     public Matrix4x4 ViewMatrix
     {

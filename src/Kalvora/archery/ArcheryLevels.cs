@@ -1,0 +1,114 @@
+using Kalvora.Platform.Render;
+using Kalvora.Platform.Render.Art;
+
+namespace Kalvora.Archery;
+
+/// <summary>The game's settings asset, its enemy kinds and the waves of every level.</summary>
+public static class ArcheryLevels
+{
+    public const int Count = 12;
+    /// <summary>Spawn points of a level, as angles (degrees) about the tower from the way the archer first looks.</summary>
+    public static readonly float[] SpawnAngles = { -24f, 0f, 24f };
+    public const float SpawnDistance = 42f;
+
+    public sealed record Kind(EnemyKind Stats, EnemyLook Look, string DescriptionId, int FirstLevel);
+
+    static Kind[] s_kinds;
+    static MainGameData s_data;
+
+    public static Kind[] Kinds => s_kinds ??= new[]
+    {
+        new Kind(new EnemyKind { name = "Goblin", startLives = 2, runSpeed = 2.6f, walkSpeed = 1.4f, coins = 10 }, new EnemyLook(Color.Hex("#6DBE45"), Color.Hex("#9BD36A"), Color.Hex("#4B3A2A"), 1, 0.9f), "goblin_info", 1),
+        new Kind(new EnemyKind { name = "Runner", startLives = 1, runSpeed = 3.5f, walkSpeed = 2.0f, coins = 15 }, new EnemyLook(Color.Hex("#F25C54"), Color.Hex("#F1C7A0"), Color.Hex("#3A2E4A"), 4, 0.85f), "runner_info", 2),
+        new Kind(new EnemyKind { name = "Orc", startLives = 4, runSpeed = 2.0f, walkSpeed = 1.1f, coins = 20 }, new EnemyLook(Color.Hex("#8A6D3B"), Color.Hex("#7FA65A"), Color.Hex("#3B2F25"), 0, 1.05f), "orc_info", 4),
+        new Kind(new EnemyKind { name = "Knight", startLives = 6, runSpeed = 1.7f, walkSpeed = 0.95f, coins = 30 }, new EnemyLook(Color.Hex("#8FA3B8"), Color.Hex("#F1C7A0"), Color.Hex("#55657A"), 2, 1.0f), "knight_info", 6),
+        new Kind(new EnemyKind { name = "Brute", startLives = 10, runSpeed = 1.3f, walkSpeed = 0.7f, coins = 50 }, new EnemyLook(Color.Hex("#8E5BD6"), Color.Hex("#B59AE0"), Color.Hex("#3B245E"), 4, 1.35f), "brute_info", 9),
+    };
+
+    /// <summary>The one settings asset; its templates build on first use.</summary>
+    public static MainGameData Data
+    {
+        get
+        {
+            if (s_data != null) return s_data;
+            var d = new MainGameData();
+            d.defaultArrow = ArcheryPool.Pooled(arrowTypes.Normal, () => ArcheryPieces.Arrow(arrowTypes.Normal, d));
+            d.iceColor = ArcheryArt.Ice;
+            d.characters.Add(Character("Robin", 0, Color.Hex("#2F9E6E"), Color.Hex("#6B4A2B"), 3, "robin_info"));
+            d.characters.Add(Character("Frost", 300, Color.Hex("#3F8CE0"), Color.Hex("#E8F4FF"), 0, "frost_info"));
+            d.characters.Add(Character("Blaze", 800, Color.Hex("#E0563F"), Color.Hex("#2E2233"), 2, "blaze_info"));
+            d.specialArrows.Add(new specialArrow { arrow = ArcheryPool.Pooled(arrowTypes.Freeze, () => ArcheryPieces.Arrow(arrowTypes.Freeze, d)), image = Art.Icon(IconKind.StarGold), requiredCharacter = 1, delay = 8f, lineColor = ArcheryArt.Ice });
+            d.specialArrows.Add(new specialArrow { arrow = ArcheryPool.Pooled(arrowTypes.Explode, () => ArcheryPieces.Arrow(arrowTypes.Explode, d)), image = Art.Icon(IconKind.Bomb), requiredCharacter = 2, delay = 12f, lineColor = Color.Hex("#FF8A3D") });
+            foreach (var k in Kinds)
+            {
+                var kind = k;
+                kind.Stats.build = ArcheryPool.Pooled(kind.Stats, () => ArcheryPieces.Enemy(kind.Stats, kind.Look, d));
+            }
+            return s_data = d;
+        }
+    }
+
+    static Character Character(string name, int price, Color cloak, Color trim, int hood, string info) => new()
+    {
+        characterName = name,
+        price = price,
+        description = ArcheryText.Get(info),
+        character = () => ArcheryPieces.Archer(cloak, trim, hood, s_data),
+        characterRagdoll = () => ArcheryPieces.ArcherRagdoll(cloak, trim),
+    };
+
+    /// <summary>
+    /// The wave of level n (1-based): more enemies, shorter gaps and new kinds as the levels go on; the
+    /// first of a kind in the level that brings it gets a card.
+    /// </summary>
+    public static List<enemy> Wave(int n)
+    {
+        var kinds = Kinds;
+        var wave = new List<enemy>();
+        int count = 3 + 2 * n;
+        float gap = MathF.Max(1.4f, 4.2f - 0.25f * n);
+        var random = new Random(1000 + n);
+        var seen = new HashSet<string>();
+        for (int i = 0; i < count; i++)
+        {
+            var available = Array.FindAll(kinds, k => k.FirstLevel <= n);
+            // A kind new in this level comes early; tougher kinds grow commoner later on.
+            var kind = available[^1].FirstLevel == n && i == 1 ? available[^1] : available[Math.Min(available.Length - 1, (int)(Math.Pow(random.NextDouble(), 1.4) * available.Length))];
+            bool isNew = kind.FirstLevel == n && seen.Add(kind.Stats.name);
+            wave.Add(new enemy
+            {
+                spawnPointIndex = Lane(n, random),
+                enemyPrefab = kind.Stats,
+                delay = gap * (0.8f + 0.4f * (float)random.NextDouble()),
+                newEnemy = isNew,
+                name = kind.Stats.name,
+                description = ArcheryText.Get(kind.DescriptionId),
+                bigImage = Art.CircleButton(Swatch.Of(kind.Look.Body), 160),
+                smallImage = Art.CircleButton(Swatch.Of(kind.Look.Body), 96),
+            });
+        }
+        return wave;
+    }
+
+    /// <summary>Makes the objects a level's wave will need, so that playing it allocates nothing.</summary>
+    public static void Prewarm(List<enemy> wave)
+    {
+        var d = Data;
+        foreach (var k in Kinds)
+        {
+            int n = wave.Count(e => e.enemyPrefab == k.Stats);
+            if (n == 0) continue;
+            var kind = k;
+            ArcheryPool.Prewarm(kind.Stats, () => ArcheryPieces.Enemy(kind.Stats, kind.Look, d), Math.Min(n, 6));
+            ArcheryPool.Prewarm(kind.Look, () => ArcheryPieces.Ragdoll(kind.Look), Math.Min(n, 4));
+        }
+        ArcheryPool.Prewarm(arrowTypes.Normal, () => ArcheryPieces.Arrow(arrowTypes.Normal, d), 16);
+        ArcheryPool.Prewarm("blood", ArcheryPieces.Blood, 6);
+        ArcheryPool.Prewarm("coins", ArcheryPieces.Coins, 4);
+    }
+
+    /// <summary>The first levels come down the middle lane only; the side lanes open one by one.</summary>
+    static int Lane(int n, Random random) => n <= 2 ? 1 : n <= 4 ? random.Next(2) : random.Next(SpawnAngles.Length);
+
+    public static void ResetForTests() { s_data = null; s_kinds = null; }
+}

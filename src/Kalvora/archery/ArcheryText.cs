@@ -1,0 +1,19 @@
+using Kalvora.Hub;
+using Kalvora.Platform.Resources;
+
+namespace Kalvora.Archery;
+
+/// <summary>The archery game's own texts in every interface language ("Config/Archery").</summary>
+public static class ArcheryText
+{
+    static readonly Dictionary<string, HubText.Row> s_rows = new();
+    public const string ResourcePath = "Config/Archery";
+
+    public static void Load()
+    {
+        s_rows.Clear();
+        foreach (var row in ResourceLoader.LoadJson<List<HubText.Row>>(ResourcePath) ?? new List<HubText.Row>()) s_rows[row.ID] = row;
+    }
+
+    public static string Get(string id) => s_rows.TryGetValue(id, out var row) ? HubText.Pick(row) : id;
+}

@@ -1,0 +1,107 @@
+using System.Numerics;
+using Kalvora.Platform.Core;
+using Kalvora.Platform.Physics;
+using Kalvora.Platform.Render;
+
+namespace Kalvora.Archery;
+
+/// <summary>The island the archery game plays on: sky, sea, grass, trees, the tower and the turning view rig.</summary>
+public sealed class ArcheryWorld
+{
+    public SceneObject Tower;
+    public List<spawnpoint> SpawnPoints = new();
+
+    static readonly Material s_world = new("world", Color.White) { Gloss = 0.1f };
+    static readonly Material s_water = new("water", Color.White) { Gloss = 0.9f };
+    static readonly Material s_ripples = new("ripples", Color.White.WithAlpha(0.55f)) { Unlit = true, Transparent = true };
+
+    /// <summary>Builds the world; the rig turns towards the coming enemy and carries the camera and the archer's stand.</summary>
+    public static ArcheryWorld Build(out Transform rig, out Camera3D camera, out Transform characterPosition)
+    {
+        var w = new ArcheryWorld();
+        var lightObj = new SceneObject("Light");
+        lightObj.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(-0.6f, -0.9f, 0);
+        var light = lightObj.AddComponent<DirectionalLight>();
+        light.SkyColor = Color.Hex("#7D93B8");
+        light.GroundColor = Color.Hex("#4A5A3C");
+        light.Intensity = 0.8f;
+
+        var ground = new SceneObject("Ground");
+        Mesh(ground, ArcheryArt.Island(), s_world);
+        var groundBox = ground.AddComponent<BoxCollider>();
+        groundBox.Size = new Vector3(120, 2, 120);
+        groundBox.Center = new Vector3(0, -1, 0);
+        var sea = new SceneObject("Water");
+        Mesh(sea, ArcheryArt.Sea(), s_water);
+        var ripples = new SceneObject("Ripples", sea.Transform);
+        Mesh(ripples, ArcheryArt.Ripples(), s_ripples);
+        sea.AddComponent<WaterEffect>().water = ripples.Transform;
+
+        var random = new Random(5);
+        for (int i = 0; i < 46; i++)
+        {
+            float a = (float)random.NextDouble() * MathF.Tau, r = 14 + (float)random.NextDouble() * 44;
+            var p = new Vector3(MathF.Cos(a) * r, 0, MathF.Sin(a) * r);
+            // Keep the lanes the enemies walk along clear.
+            if (p.X > 8 && MathF.Abs(MathF.Atan2(p.Z, p.X)) < 0.62f) continue;
+            var prop = new SceneObject("Scenery " + i);
+            prop.Transform.Position = p;
+            prop.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, a * 3);
+            prop.Transform.LocalScale = new Vector3(0.8f + (float)random.NextDouble() * 0.7f);
+            Mesh(prop, (i % 5) switch { 0 => ArcheryArt.Bush(), 1 => ArcheryArt.Stone(i), _ => ArcheryArt.Tree(i) }, s_world);
+        }
+        // Flowers of the lanes: a few stones and bushes beside the paths.
+        for (int i = 0; i < 10; i++)
+        {
+            float a = -0.55f + i * 0.12f, r = 12 + (i * 7) % 30;
+            var prop = new SceneObject("Lane side " + i);
+            prop.Transform.Position = new Vector3(MathF.Cos(a) * r, 0, MathF.Sin(a) * r + (i % 2 == 0 ? 5 : -5));
+            Mesh(prop, i % 2 == 0 ? ArcheryArt.Bush() : ArcheryArt.Stone(i), s_world);
+            prop.Transform.LocalScale = new Vector3(0.6f);
+        }
+
+        w.Tower = ArcheryPieces.Tower();
+
+        var rigObj = new SceneObject("Spawner");
+        rig = rigObj.Transform;
+        var stand = new SceneObject("Character position", rig);
+        stand.Transform.LocalPosition = new Vector3(0, 5.14f, 0);
+        characterPosition = stand.Transform;
+
+        var camObj = new SceneObject("Main Camera", rig);
+        camObj.Transform.LocalPosition = new Vector3(-9.5f, 9.4f, 4.4f);
+        camObj.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(-MathF.PI / 2 + 0.15f, -0.14f, 0);
+        camera = camObj.AddComponent<Camera3D>();
+        camera.FieldOfView = 32;
+        camera.Far = 400;
+        camera.Background = ArcheryArt.SkyTop;
+        camera.BackgroundBottom = ArcheryArt.SkyBottom;
+        camera.FogColor = ArcheryArt.SkyBottom.WithAlpha(0.85f);
+        camera.FogStart = 45;
+        camera.FogEnd = 170;
+
+        for (int i = 0; i < ArcheryLevels.SpawnAngles.Length; i++)
+        {
+            float a = ArcheryLevels.SpawnAngles[i] * MathF.PI / 180f;
+            var point = new SceneObject("Spawn point " + i);
+            var at = new Vector3(MathF.Cos(a), 0, -MathF.Sin(a)) * ArcheryLevels.SpawnDistance;
+            point.Transform.Position = at;
+            point.Transform.Rotation = Arrow.Facing(-at);
+            var warning = new SceneObject("Range warning", point.Transform);
+            warning.Transform.LocalPosition = new Vector3(0, 3.2f, 0);
+            warning.Transform.LocalScale = new Vector3(1.4f);
+            Mesh(warning, ArcheryArt.Warning(), new Material("warning", Color.White) { Emission = new Color(0.5f, 0.1f, 0.1f) });
+            warning.AddComponent<Bob>();
+            warning.SetActive(false);
+            w.SpawnPoints.Add(new spawnpoint { spawnPoint = point.Transform, warning = warning });
+        }
+        return w;
+    }
+
+    static void Mesh(SceneObject o, Mesh mesh, Material material)
+    {
+        var r = o.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.Material = material;
+    }
+}

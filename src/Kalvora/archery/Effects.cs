@@ -1,0 +1,208 @@
+using System.Numerics;
+using Kalvora.Hub;
+using Kalvora.Platform.Audio;
+using Kalvora.Platform.Core;
+using Kalvora.Platform.Physics;
+using Kalvora.Platform.Render;
+using Kalvora.Platform.Render.Particles;
+
+namespace Kalvora.Archery;
+
+/// <summary>The body an enemy leaves: bones where stuck arrows go, a random tilt, and a limited life.</summary>
+public sealed class Ragdoll : Component, IPoolable
+{
+    public Transform head, legs, chest;
+    public float randomRotation = 20f;
+    public float lifetime = 6f;
+
+    float m_age;
+    bool m_tilted;
+    readonly List<(Transform Part, Vector3 Position, Quaternion Rotation)> m_rest = new();
+    static readonly List<Rigidbody> s_bodies = new();
+    static readonly List<Arrow> s_arrows = new();
+
+
+    protected internal override void OnUpdate()
+    {
+        if (!m_tilted)
+        {
+            // The tilt waits for the first frame: the one who spawned the body puts it in place first.
+            m_tilted = true;
+            var tilt = Angles.FromEuler(new Vector3(GameRandom.Range(-randomRotation, randomRotation), GameRandom.Range(-0.25f * randomRotation, 0.25f * randomRotation), 0));
+            Transform.Rotation = Transform.Rotation * tilt;
+        }
+        m_age += GameTime.DeltaTime;
+        if (m_age >= lifetime) ArcheryPool.Release(SceneObject);
+    }
+
+    public void OnSpawned()
+    {
+        m_age = 0;
+        m_tilted = false;
+        if (m_rest.Count > 0) return;
+        // First use: the parts stand as built; that is the pose to come back to.
+        for (int i = 0; i < Transform.ChildCount; i++)
+        {
+            var c = Transform.GetChild(i);
+            m_rest.Add((c, c.LocalPosition, c.LocalRotation));
+        }
+    }
+
+    public void OnDespawned()
+    {
+        s_arrows.Clear();
+        SceneObject.GetComponentsInChildren(s_arrows, includeInactive: true);
+        foreach (var a in s_arrows) ArcheryPool.Release(a.SceneObject);
+        s_arrows.Clear();
+        // Parts go back to their standing pose, still, for the next use.
+        foreach (var (part, position, rotation) in m_rest) { part.LocalPosition = position; part.LocalRotation = rotation; }
+        s_bodies.Clear();
+        SceneObject.GetComponentsInChildren(s_bodies, includeInactive: true);
+        foreach (var b in s_bodies) { b.Velocity = Vector3.Zero; b.AngularVelocity = Vector3.Zero; }
+        s_bodies.Clear();
+    }
+}
+
+/// <summary>Lowers its object until it touches the ground (anything that is not an enemy, a body, a field or an arrow).</summary>
+public sealed class PlaceOnGround : Component, ITriggerHandler
+{
+    public bool reachedGround;
+
+    protected internal override void OnUpdate()
+    {
+        if (!reachedGround) Transform.Root.Position += new Vector3(0, -2f * GameTime.DeltaTime, 0);
+    }
+
+    public void OnTriggerEnter(Collider other)
+    {
+        var root = other.Transform.Root.SceneObject;
+        if (root.GetComponent<Enemy>() != null || root.GetComponent<Ragdoll>() != null || root.GetComponent<FreezeArea>() != null || root.GetComponent<Arrow>() != null) return;
+        if (other.SceneObject.Name == "ice cell") return;
+        reachedGround = true;
+    }
+}
+
+/// <summary>Throws its pieces apart when it appears (a broken tower, an enemy shattered into ice).</summary>
+public sealed class BreakForce : Component
+{
+    public List<Rigidbody> rbs = new();
+    public float force = 6f;
+    public List<AudioSource> audioSources = new();
+
+    protected internal override void OnStart()
+    {
+        if (audioSources.Count == 0) Log.Line("为获取到音乐组件。");
+        else if (GameData.IsPlaying == 1) foreach (var a in audioSources) a.Play();
+        var from = Transform.Position;
+        foreach (var rb in rbs)
+        {
+            if (rb == null) continue;
+            var d = rb.Transform.Position - from;
+            d = d.LengthSquared() > 1e-6f ? Vector3.Normalize(d) : Vector3.UnitY;
+            rb.AddForce(new Vector3(d.X * force, GameRandom.Range(-1f, 1f) * force, d.Z * force), ForceMode.Impulse);
+            rb.AddTorque(new Vector3(GameRandom.Range(-1f, 1f), GameRandom.Range(-1f, 1f), GameRandom.Range(-1f, 1f)) * force, ForceMode.Impulse);
+        }
+    }
+}
+
+/// <summary>A splash where a falling body meets the water.</summary>
+public sealed class WaterSplash : Component, ITriggerHandler
+{
+    public Func<SceneObject> splashEffect;
+
+    public void OnTriggerEnter(Collider other)
+    {
+        if (other.Transform.Root.SceneObject.GetComponent<Ragdoll>() == null || splashEffect == null) return;
+        var splash = splashEffect();
+        var p = other.Transform.Position;
+        splash.Transform.Position = new Vector3(p.X, Transform.Position.Y, p.Z);
+    }
+}
+
+/// <summary>Drifts the water's ripples slowly, so the surface never looks frozen.</summary>
+public sealed class WaterEffect : Component
+{
+    public Transform water;
+    public float tile = 4f;
+    Vector3 m_start;
+
+    protected internal override void OnStart() { if (water != null) m_start = water.LocalPosition; }
+
+    protected internal override void OnUpdate()
+    {
+        if (water == null) return;
+        float t = (float)GameTime.Time;
+        float x = (t * -0.08f * tile) % tile, z = (t * 0.05f * tile) % tile;
+        water.LocalPosition = m_start + new Vector3(x, 0, z);
+    }
+}
+
+/// <summary>Turns its object to face the main camera each frame.</summary>
+public sealed class BillBoard : Component
+{
+    protected internal override void OnLateUpdate()
+    {
+        var cam = Camera3D.Main;
+        if (cam != null) Transform.Rotation = cam.Transform.Rotation;
+    }
+}
+
+/// <summary>A smooth camera behind a target: its yaw and height ease after the target's.</summary>
+public sealed class FollowArrow : Component
+{
+    public float distance = 2.4f, height = 0.6f;
+    public float heightDamping = 3f, rotationDamping = 4f;
+    public Transform camTarget;
+
+    float m_yaw, m_height;
+
+    public void Snap()
+    {
+        if (camTarget == null || camTarget.SceneObject.IsDestroyed) return;
+        m_yaw = Yaw(camTarget);
+        m_height = camTarget.Position.Y + height;
+        Place();
+    }
+
+    static float Yaw(Transform t)
+    {
+        var f = t.Forward;
+        return MathF.Atan2(-f.X, -f.Z);
+    }
+
+    protected internal override void OnLateUpdate()
+    {
+        if (camTarget == null || camTarget.SceneObject.IsDestroyed) return;
+        float dt = GameTime.DeltaTime;
+        float want = Yaw(camTarget);
+        float delta = MathF.IEEERemainder(want - m_yaw, MathF.Tau);
+        m_yaw += delta * MathF.Min(1f, rotationDamping * dt);
+        m_height += (camTarget.Position.Y + height - m_height) * MathF.Min(1f, heightDamping * dt);
+        Place();
+    }
+
+    void Place()
+    {
+        var target = camTarget.Position;
+        var back = new Vector3(MathF.Sin(m_yaw), 0, MathF.Cos(m_yaw));
+        var eye = new Vector3(target.X, m_height, target.Z) + back * distance;
+        Transform.Position = eye;
+        Transform.Rotation = Arrow.Facing(target - eye);
+    }
+}
+
+/// <summary>Removes its object a while after it appears.</summary>
+public sealed class DestroyAfterTime : Component, IPoolable
+{
+    public float lifetime = 2f;
+    float m_age;
+
+    protected internal override void OnUpdate()
+    {
+        m_age += GameTime.DeltaTime;
+        if (m_age >= lifetime) { m_age = float.MinValue; ArcheryPool.Release(SceneObject); }
+    }
+
+    public void OnSpawned() => m_age = 0;
+    public void OnDespawned() { }
+}
