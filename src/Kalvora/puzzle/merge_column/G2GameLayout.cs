@@ -53,7 +53,7 @@ public static class G2GameLayout
         var effects = Ui.Node("effects", root.Transform).Fill();
         manager.m_effects = effects.Transform;
 
-        var combo = Ui.Image("m_img_double", root.Transform, G2Art.Button(Palette.Red), Color.White).At(Ui.Center, new Vector2(210, 92), new Vector2(BoardCentre.X, -200));
+        var combo = Ui.Image("m_img_double", root.Transform, G2Art.Button(Palette.Red), Color.White).At(Ui.Center, new Vector2(210, 92), new Vector2(BoardCentre.X, 130));
         combo.RaycastTarget = false;
         var comboTitle = G2Templates.Localised("title", combo.Transform, "TXT_NO_10141", 22, Color.White);
         comboTitle.At(Ui.Top, new Vector2(180, 30), new Vector2(0, 6), new Vector2(0.5f, 0));
