@@ -18,6 +18,7 @@ public static class Game
     public static void Setup(string dataDir)
     {
         HubText.Load();
+        AdTexts.Lookup = HubText.Get;
         StartupTrace.Mark("texts");
         HubSound.Register();
         SaveFailedNotice.Attach();
@@ -32,8 +33,11 @@ public static class Game
         Kalvora.Puzzle.MergeColumn.G2Templates.Register();
         Kalvora.Puzzle.Lines.LinePuzzle.Register();
         Kalvora.Blast.BlastScreens.Register();
-        for (int n = 1; n <= HubScreen.GameScreens.Length; n++)
-            if (!Screens.Exists(HubScreen.GameScreens[n - 1])) ComingSoonScreen.Register(HubScreen.GameScreens[n - 1], n);
+        // Beside the view, in landscape or odd window sizes, the hub's backdrop runs on.
+        Letterbox.Backdrop = HubArt.Backdrop();
+        Letterbox.Pattern = HubArt.ConfettiTile();
+        // Games register their own screens above; the rest show the placeholder.
+        ComingSoonScreen.RegisterMissing();
         StartupTrace.Mark("registered");
     }
 
@@ -73,7 +77,7 @@ public static class Game
     /// <summary>Makes the first screen's pictures and their upload bytes (any thread; start-up runs it while the window opens).</summary>
     public static void PrepareFirstScreen()
     {
-        Kalvora.Platform.Render.Art.Art.PrepareHub();
+        HubArt.Prepare();
         StartupTrace.Mark("art");
         foreach (var sprite in HubArt.All()) RaylibRenderer.Prepare(sprite.Texture);
         StartupTrace.Mark("textures");
@@ -81,6 +85,18 @@ public static class Game
 
     /// <summary>Synthesizes the first screen's sounds ahead of time (any thread).</summary>
     public static void PrepareFirstSounds() => HubSound.Prepare();
+
+    /// <summary>
+    /// Generated pictures and synthesized sounds are made once per build and kept in the data folder's
+    /// "cache" (a folder per build), so later starts read them back.
+    /// </summary>
+    public static void OpenBuildCache(string dataDir)
+    {
+        var root = Path.Combine(dataDir, "cache");
+        if (!BuildCache.Open(root, BuildCache.BuildId(typeof(Game).Assembly, typeof(BuildCache).Assembly)))
+            Log.Line($"The cache folder {root} cannot be written; pictures and sounds are made at every start.");
+        StartupTrace.Mark("cache");
+    }
 
     /// <summary>Throws a <see cref="ResourceException"/> naming a font file that is missing or damaged; run before any text is prepared.</summary>
     public static void CheckFonts() =>
@@ -90,8 +106,10 @@ public static class Game
     {
         ResourceLoader.SetRoot(Path.Combine(AppContext.BaseDirectory, "assets"));
         const string latin = "fonts/NotoSans-Regular.ttf", bold = "fonts/NotoSans-Bold.ttf", cjk = "fonts/DroidSansFallbackFull.ttf";
+        // Bold CJK for the shipped texts (tools/subset_cjk_font.py); anything it lacks falls back to the regular face.
+        const string cjkBold = "fonts/NotoSansCJKsc-Bold-subset.ttf";
         Fonts.Register("font/font_common", new FontAsset("font/font_common", latin, cjk));
         Fonts.Register("font/font_ru", new FontAsset("font/font_ru", latin, cjk));
-        Fonts.Register("font/font_bold", new FontAsset("font/font_bold", bold, cjk) { Bold = true });
+        Fonts.Register("font/font_bold", new FontAsset("font/font_bold", bold, cjkBold, cjk) { Bold = true });
     }
 }

@@ -108,7 +108,9 @@ public static class Program
         if (script != null || cl.Frames.HasValue) AppShell.OpenLinks = false;
 
         Phase("options");
-        JitWarmup.Start(2, typeof(Program).Assembly, typeof(GameHost).Assembly);
+        // On two cores the warm-up only competes with the window and the pictures for the CPU.
+        if (Environment.ProcessorCount > 2) JitWarmup.Start(Math.Min(2, Environment.ProcessorCount - 2), typeof(Program).Assembly, typeof(GameHost).Assembly);
+        Game.OpenBuildCache(dataDir);
         Game.RegisterFonts();
         // A damaged face would crash the text rasterizer, a missing one blank every label.
         try { Game.CheckFonts(); }

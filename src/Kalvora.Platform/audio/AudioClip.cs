@@ -9,7 +9,7 @@ public sealed class AudioClip
     public float Length => Samples.Length / (float)SampleRate;
 
     /// <summary>Backend data (a loaded sound) attached on first play.</summary>
-    internal object BackendHandle;
+    internal object? BackendHandle;
 
     public AudioClip(string name, float[] samples, int sampleRate = 44100)
     {
@@ -32,21 +32,46 @@ public static class AudioClips
     public static bool Exists(string path) { lock (s_lock) return s_clips.ContainsKey(path) || s_recipes.ContainsKey(path); }
 
     /// <summary>The clip at path, or null when none is registered. A recipe runs once, on first load.</summary>
-    public static AudioClip Load(string path)
+    public static AudioClip? Load(string path)
     {
         if (path == null) return null;
-        Func<AudioClip> recipe;
+        Func<AudioClip>? recipe;
         lock (s_lock)
         {
             if (s_clips.TryGetValue(path, out var clip)) return clip;
             if (!s_recipes.TryGetValue(path, out recipe)) return null;
         }
-        var made = recipe();
+        var made = Kalvora.Platform.Resources.BuildCache.Read("sound", path, ReadClip);
+        if (made == null)
+        {
+            made = recipe();
+            var clip = made;
+            Kalvora.Platform.Resources.BuildCache.Write("sound", path, w => WriteClip(w, clip));
+        }
         lock (s_lock)
         {
             if (s_clips.TryGetValue(path, out var raced)) return raced;
             s_clips[path] = made;
             return made;
         }
+    }
+
+    static void WriteClip(BinaryWriter w, AudioClip clip)
+    {
+        w.Write(clip.Name);
+        w.Write(clip.SampleRate);
+        w.Write(clip.Samples.Length);
+        w.Write(System.Runtime.InteropServices.MemoryMarshal.AsBytes(clip.Samples.AsSpan()));
+    }
+
+    static AudioClip ReadClip(BinaryReader r)
+    {
+        string name = r.ReadString();
+        int rate = r.ReadInt32(), count = r.ReadInt32();
+        if (rate <= 0 || count < 0 || count > 100_000_000) throw new FormatException("bad clip header");
+        var samples = new float[count];
+        var bytes = System.Runtime.InteropServices.MemoryMarshal.AsBytes(samples.AsSpan());
+        if (r.Read(bytes) != bytes.Length) throw new EndOfStreamException();
+        return new AudioClip(name, samples, rate);
     }
 }

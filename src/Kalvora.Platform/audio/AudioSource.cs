@@ -22,7 +22,7 @@ public interface IAudioBackend
 /// <summary>Keeps time like a device would, so play state can be checked without sound hardware.</summary>
 public sealed class SilentAudioBackend : IAudioBackend
 {
-    sealed class Voice { public AudioClip Clip; public double EndsAt; public bool Loop, Paused; public double PausedLeft; }
+    sealed class Voice { public AudioClip? Clip; public double EndsAt; public bool Loop, Paused; public double PausedLeft; }
     readonly Dictionary<int, Voice> m_voices = new();
     int m_next = 1;
     public readonly List<string> Played = new();
@@ -60,7 +60,7 @@ public sealed class AudioSource : Component
     int m_voice;
     float m_volume = 1f, m_pitch = 1f;
 
-    public AudioClip Clip { get; set; }
+    public AudioClip? Clip { get; set; }
     public bool Loop { get; set; }
     public bool PlayOnEnable { get; set; }
     public bool Mute { get; set; }

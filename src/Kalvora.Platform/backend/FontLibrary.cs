@@ -26,7 +26,7 @@ public sealed class FontLibrary
     Task m_preparing = Task.CompletedTask;
 
     /// <param name="assetsRoot">Folder the font files are relative to; the resource root when null.</param>
-    public FontLibrary(string assetsRoot = null) => m_root = assetsRoot ?? ResourceLoader.Root;
+    public FontLibrary(string? assetsRoot = null) => m_root = assetsRoot ?? ResourceLoader.Root;
 
     public string AssetsRoot => m_root;
 
@@ -35,10 +35,11 @@ public sealed class FontLibrary
     /// on-screen sizes on a worker thread, so it overlaps with opening the window. Every other call
     /// on this library waits for it to finish; the renderer uploads the atlases on first use.
     /// </summary>
-    public Task Prepare(FontAsset font, params float[] screenSizes)
+    public Task Prepare(FontAsset? font, params float[] screenSizes)
     {
         font ??= Fonts.Default;
-        if (font == null) return m_preparing;
+        // A font without files (the stand-in before any is registered) has nothing to rasterize.
+        if (font.Files.Count == 0) return m_preparing;
         // Preparations queue behind each other on the worker; the caller never waits here.
         var previous = m_preparing;
         m_preparing = Task.Run(() =>
@@ -85,16 +86,16 @@ public sealed class FontLibrary
         return Buckets.Length - 1;
     }
 
-    internal FontState StateOf(FontAsset font)
+    internal FontState? StateOf(FontAsset? font)
     {
         if (!m_preparing.IsCompleted || m_preparing.IsFaulted) WaitPrepared();
         return StateOfPrepared(font);
     }
 
-    FontState StateOfPrepared(FontAsset font)
+    FontState? StateOfPrepared(FontAsset? font)
     {
         font ??= Fonts.Default;
-        if (font == null) return null;
+        if (font.Files.Count == 0) return null;
         if (font.BackendHandle is FontState cached && cached.Library == this) return cached;
         if (!m_states.TryGetValue(font, out var state))
         {
@@ -124,10 +125,15 @@ public sealed class FontLibrary
 internal sealed class FontFace
 {
     public string Path { get; }
-    public TrueTypeFile File { get; }
+    /// <summary>The parsed file; null when it could not be read (the face then has no glyphs).</summary>
+    public TrueTypeFile? File { get; }
+    [System.Diagnostics.CodeAnalysis.MemberNotNullWhen(true, nameof(File))]
     public bool Usable => File != null;
 
-    FontFace(string path, TrueTypeFile file) { Path = path; File = file; }
+    FontFace(string path, TrueTypeFile? file) { Path = path; File = file; }
+
+    /// <summary>Metrics are asked only of usable faces; asking an empty one is a bug worth a clear message.</summary>
+    TrueTypeFile Metrics => File ?? throw new InvalidOperationException($"Font file {Path} could not be read; it has no metrics.");
 
     public static FontFace Load(string relativePath, string fullPath)
     {
@@ -144,21 +150,21 @@ internal sealed class FontFace
 
     public bool Has(int codepoint) => File != null && File.GlyphIndex(codepoint) != 0;
 
-    public float AdvanceEm(int codepoint) => File.AdvanceWidth(File.GlyphIndex(codepoint)) / (float)File.UnitsPerEm;
+    public float AdvanceEm(int codepoint) => Metrics.AdvanceWidth(Metrics.GlyphIndex(codepoint)) / (float)Metrics.UnitsPerEm;
 
-    public float AscentEm => File.Ascender / (float)File.UnitsPerEm;
-    public float LineHeightEm => (File.Ascender - File.Descender + File.LineGap) / (float)File.UnitsPerEm;
+    public float AscentEm => Metrics.Ascender / (float)Metrics.UnitsPerEm;
+    public float LineHeightEm => (Metrics.Ascender - Metrics.Descender + Metrics.LineGap) / (float)Metrics.UnitsPerEm;
 
     /// <summary>
     /// The rasterizer sizes a face by its ascent-to-descent height; this is the height that gives the
     /// wanted em size, so faces with different vertical metrics come out with equal em squares.
     /// </summary>
     public int RasterHeightFor(int emPixels) =>
-        Math.Max(1, (int)MathF.Round(emPixels * (File.Ascender - File.Descender) / (float)File.UnitsPerEm));
+        Math.Max(1, (int)MathF.Round(emPixels * (Metrics.Ascender - Metrics.Descender) / (float)Metrics.UnitsPerEm));
 
     /// <summary>What the rasterizer adds to each glyph's top offset; subtracting it leaves the offset from the baseline.</summary>
     public int RasterAscent(int rasterHeight) =>
-        (int)(File.Ascender * (rasterHeight / (float)(File.Ascender - File.Descender)));
+        (int)(Metrics.Ascender * (rasterHeight / (float)(Metrics.Ascender - Metrics.Descender)));
 }
 
 /// <summary>The glyphs of one font across its faces, their layouts per string and (for the renderer) atlases per size.</summary>
@@ -169,7 +175,7 @@ internal sealed class FontState
 
     public readonly FontLibrary Library;
     public readonly FontAsset Asset;
-    readonly FontFace[] m_faces;
+    readonly FontFace?[] m_faces;
     readonly Dictionary<int, int> m_glyphOf = new();
     readonly HashSet<int> m_reportedMissing = new();
     readonly Dictionary<string, TextLayout> m_layouts = new(StringComparer.Ordinal);
@@ -183,7 +189,7 @@ internal sealed class FontState
     public readonly float LineHeightEm;
 
     /// <summary>Per atlas size, created when first drawn or prepared.</summary>
-    public readonly GlyphAtlas[] Atlases = new GlyphAtlas[FontLibrary.Buckets.Length];
+    public readonly GlyphAtlas?[] Atlases = new GlyphAtlas?[FontLibrary.Buckets.Length];
 
     public GlyphAtlas AtlasFor(int bucket) => Atlases[bucket] ??= new GlyphAtlas(this, FontLibrary.Buckets[bucket]);
 
@@ -202,7 +208,7 @@ internal sealed class FontState
     {
         Library = library;
         Asset = asset;
-        m_faces = new FontFace[asset.Files.Count];
+        m_faces = new FontFace?[asset.Files.Count];
         m_layoutsBySpan = m_layouts.GetAlternateLookup<ReadOnlySpan<char>>();
         // The first face sets the line: every fallback glyph sits on its baseline.
         var primary = FaceAt(0);
@@ -216,7 +222,7 @@ internal sealed class FontState
     public bool FaceLoaded(int index) => m_faces[index] != null;
 
     /// <summary>The face at an index, read when first needed so a fallback face costs nothing until used.</summary>
-    public FontFace FaceAt(int index)
+    public FontFace? FaceAt(int index)
     {
         if ((uint)index >= (uint)m_faces.Length) return null;
         return m_faces[index] ??= Library.Face(Asset.Files[index]);
@@ -226,7 +232,7 @@ internal sealed class FontState
     public int FaceFor(int codepoint)
     {
         for (int i = 0; i < m_faces.Length; i++)
-            if (FaceAt(i).Has(codepoint)) return i;
+            if (FaceAt(i)?.Has(codepoint) == true) return i;
         return -1;
     }
 
@@ -249,7 +255,7 @@ internal sealed class FontState
     int AddGlyph(int codepoint, int face)
     {
         if (GlyphCount == Glyphs.Length) Array.Resize(ref Glyphs, Glyphs.Length * 2);
-        Glyphs[GlyphCount] = new GlyphEntry(codepoint, face, FaceAt(face).AdvanceEm(codepoint));
+        Glyphs[GlyphCount] = new GlyphEntry(codepoint, face, FaceAt(face)?.AdvanceEm(codepoint) ?? 0f);
         return GlyphCount++;
     }
 

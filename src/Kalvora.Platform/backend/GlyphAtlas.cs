@@ -118,6 +118,8 @@ internal sealed unsafe class GlyphAtlas : IDisposable
         }
         if (count == 0) return;
         var face = m_font.FaceAt(faceIndex);
+        // Glyphs come only from faces that have them, so an unreadable face has nothing to draw here.
+        if (face == null || !face.Usable) return;
         int rasterHeight = face.RasterHeightFor(EmPixels);
         int ascent = face.RasterAscent(rasterHeight);
         var data = face.File.Data;

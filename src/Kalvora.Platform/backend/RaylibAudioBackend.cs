@@ -16,7 +16,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 
     sealed class ClipSounds
     {
-        public RaylibAudioBackend Owner;
+        public RaylibAudioBackend? Owner;
         public Sound Main;
         public readonly List<Sound> Aliases = new();
         /// <summary>Slot 0 is the main sound, slot i the alias i-1; true while a voice holds it.</summary>
@@ -27,14 +27,14 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     sealed class Voice
     {
         public int Id;
-        public ClipSounds Clip;
+        public ClipSounds? Clip;
         public int Slot;
         public bool Loop, Paused;
         public long Started;
-        public Sound Sound => Clip.SoundAt(Slot);
+        public Sound Sound => (Clip ?? throw new InvalidOperationException("A spare voice has no sound.")).SoundAt(Slot);
     }
 
-    readonly SilentAudioBackend m_silent;
+    readonly SilentAudioBackend? m_silent;
     readonly Dictionary<int, Voice> m_voices = new();
     readonly List<Voice> m_playing = new();
     readonly List<ClipSounds> m_clips = new();
@@ -125,9 +125,11 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
             sounds.Busy.Add(false);
             return sounds.Busy.Count - 1;
         }
-        Voice oldest = null;
+        Voice? oldest = null;
         foreach (var v in m_playing)
             if (v.Clip == sounds && (oldest == null || v.Started < oldest.Started)) oldest = v;
+        // Every slot is busy, so one of them plays; a slot left busy by a lost voice is simply reused.
+        if (oldest == null) return 0;
         int slot = oldest.Slot;
         Stop(oldest.Id);
         return slot;
@@ -144,7 +146,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 
     void Release(Voice v)
     {
-        v.Clip.Busy[v.Slot] = false;
+        if (v.Clip != null) v.Clip.Busy[v.Slot] = false;
         m_voices.Remove(v.Id);
         v.Clip = null;
         m_spare.Push(v);

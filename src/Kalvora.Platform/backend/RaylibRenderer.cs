@@ -17,7 +17,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Uploaded textures remember their renderer, so a texture outliving a window is uploaded again by the next.</summary>
     sealed class GpuTexture
     {
-        public RaylibRenderer Owner;
+        public RaylibRenderer? Owner;
         public Texture2D Value;
     }
 
@@ -33,7 +33,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     public FontLibrary Fonts => m_fonts;
 
     /// <summary>Needs an open raylib window (a GL context).</summary>
-    public RaylibRenderer(FontLibrary fonts = null)
+    public RaylibRenderer(FontLibrary? fonts = null)
     {
         m_fonts = fonts ?? new FontLibrary();
         Width = Math.Max(1, Raylib.GetRenderWidth());

@@ -1,5 +1,7 @@
 using System.Numerics;
+using Kalvora.Platform.Core;
 using Kalvora.Platform.Input;
+using Kalvora.Platform.Render;
 using Kalvora.Platform.Shell;
 using Raylib_cs;
 using Color = Kalvora.Platform.Render.Color;
@@ -47,7 +49,7 @@ public sealed unsafe class RaylibWindow : IDisposable
     /// <summary>Colour the view is cleared to at the start of a frame.</summary>
     public Color ClearColor { get; set; } = Color.Black;
     /// <summary>Called while Input is fed each frame (after the real devices, if any); a script driver feeds its taps here.</summary>
-    public Action InputFeeder { get; set; }
+    public Action? InputFeeder { get; set; }
 
     public RaylibRenderer Renderer { get; }
     /// <summary>The view inside the window, in window pixels.</summary>
@@ -57,7 +59,7 @@ public sealed unsafe class RaylibWindow : IDisposable
     /// <summary>The user asked to close the window (its close button).</summary>
     public bool CloseRequested => Raylib.WindowShouldClose();
 
-    public RaylibWindow(WindowOptions options = null, FontLibrary fonts = null)
+    public RaylibWindow(WindowOptions? options = null, FontLibrary? fonts = null)
     {
         options ??= new WindowOptions();
         // Without a usable display the window library crashes the process instead of failing. The checking
@@ -109,10 +111,33 @@ public sealed unsafe class RaylibWindow : IDisposable
         Raylib.ClearBackground(ToRaylib(BarColor));
         var view = View;
         int framebufferHeight = Raylib.GetRenderHeight();
+        DrawBars(view, framebufferHeight);
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(view.X, framebufferHeight - view.Y - view.Height, view.Width, view.Height);
         Raylib.ClearBackground(ToRaylib(ClearColor));
         Renderer.BeginFrame(view.X, view.Y, view.Width, view.Height, framebufferHeight);
+    }
+
+    /// <summary>Where the view leaves bars, the letterbox art runs across the whole window beneath it.</summary>
+    void DrawBars((int X, int Y, int Width, int Height) view, int framebufferHeight)
+    {
+        var backdrop = Letterbox.Backdrop;
+        int width = Raylib.GetRenderWidth();
+        if (backdrop == null || (view.X <= 0 && view.Y <= 0 && view.Width >= width && view.Height >= framebufferHeight)) return;
+        Renderer.BeginFrame(0, 0, width, framebufferHeight, framebufferHeight);
+        var whole = new RectF(0, 0, width, framebufferHeight);
+        Renderer.DrawQuad(backdrop.Texture, backdrop.Region, System.Numerics.Matrix3x2.Identity, whole, Color.White);
+        if (Letterbox.Pattern is { } pattern)
+        {
+            // Tiled at the view's scale, so the pattern beside the view matches the one inside it.
+            float scale = MathF.Max(1e-3f, view.Height / 960f);
+            float tw = pattern.Region.Width * scale, th = pattern.Region.Height * scale;
+            for (float y = 0; y < framebufferHeight; y += th)
+                for (float x = 0; x < width; x += tw)
+                    Renderer.DrawQuad(pattern.Texture, pattern.Region, System.Numerics.Matrix3x2.Identity, new RectF(x, y, tw, th), Letterbox.PatternTint);
+        }
+        Renderer.FillRect(whole, Letterbox.Dim);
+        Renderer.Flush();
     }
 
     /// <summary>Presents the frame and waits until the next one is due.</summary>

@@ -12,7 +12,7 @@ public sealed class RaylibWindowHost : IWindowHost
     public bool CloseRequested => m_window.CloseRequested;
     public IRenderer Renderer => m_window.Renderer;
     public float DeltaTime => m_window.DeltaTime;
-    public Action InputFeeder { get => m_window.InputFeeder; set => m_window.InputFeeder = value; }
+    public Action? InputFeeder { get => m_window.InputFeeder; set => m_window.InputFeeder = value; }
     public void BeginFrame() => m_window.BeginFrame();
     public bool TakeScreenshot(string pngPath) => m_window.TakeScreenshot(pngPath);
     public void EndFrame() => m_window.EndFrame();

@@ -20,9 +20,12 @@ public abstract class Component
     internal bool m_destroyed;
     internal bool m_destroyQueued;
 
-    public SceneObject SceneObject { get; internal set; }
+    // Set by the engine as the component (or transform) is attached, before any code of it runs.
+    public SceneObject SceneObject { get; internal set; } = null!;
     public Transform Transform => SceneObject.Transform;
-    public RectTransform RectTransform => SceneObject.Transform as RectTransform;
+    public RectTransform? RectTransform => SceneObject.Transform as RectTransform;
+    /// <summary>The rect of a UI component; a component on an object without one is a layout bug, named here.</summary>
+    public RectTransform RequiredRect => SceneObject.RequiredRect;
     public string Name => SceneObject.Name;
 
     /// <summary>Whether this component takes part in updates; toggling it sends the enable and disable calls.</summary>
@@ -50,7 +53,7 @@ public abstract class Component
     protected internal virtual void OnDisabled() { }
     protected internal virtual void OnDestroyed() { }
 
-    public T GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
+    public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
     public T AddComponent<T>() where T : Component, new() => SceneObject.AddComponent<T>();
 
     // ---- routines -------------------------------------------------------------------------------
@@ -80,9 +83,9 @@ public abstract class Component
     public void CancelCall(string methodName) => World.Current.Calls.Cancel(this, methodName);
     public void CancelAllCalls() => World.Current.Calls.Cancel(this, null);
 
-    static readonly Dictionary<(Type, string), MethodInfo> s_methods = new();
+    static readonly Dictionary<(Type, string), MethodInfo?> s_methods = new();
 
-    Action ResolveMethod(string name)
+    Action? ResolveMethod(string name)
     {
         var key = (GetType(), name);
         if (!s_methods.TryGetValue(key, out var method))

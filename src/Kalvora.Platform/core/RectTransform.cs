@@ -21,7 +21,7 @@ public sealed class RectTransform : Transform
     internal Vector2 RootSize;
     internal Matrix4x4 RootMatrix = Matrix4x4.Identity;
 
-    RectTransform ParentRect => Parent as RectTransform;
+    RectTransform? ParentRect => Parent as RectTransform;
 
     Vector2 ParentSize => ParentRect?.Size ?? Vector2.Zero;
 

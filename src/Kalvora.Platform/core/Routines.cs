@@ -62,7 +62,7 @@ public sealed class Routine
 {
     internal readonly Component Owner;
     internal readonly Stack<IEnumerator> Stack = new();
-    internal object Waiting;
+    internal object? Waiting;
     internal long StartedFrame;
     public bool IsDone { get; internal set; }
 
@@ -157,9 +157,9 @@ internal sealed class DelayedCalls
 {
     sealed class Call
     {
-        public Component Owner;
-        public string Name;
-        public Action Action;
+        public Component? Owner;
+        public string? Name;
+        public Action? Action;
         public double Due;
         public float Repeat;
         public bool Cancelled;
@@ -167,13 +167,13 @@ internal sealed class DelayedCalls
 
     readonly List<Call> m_calls = new();
 
-    public void Schedule(Component owner, string name, Action action, float delay, float repeat)
+    public void Schedule(Component owner, string? name, Action? action, float delay, float repeat)
     {
         if (action == null) return;
         m_calls.Add(new Call { Owner = owner, Name = name, Action = action, Due = GameTime.Time + Math.Max(0, delay), Repeat = repeat });
     }
 
-    public bool IsPending(Component owner, string name)
+    public bool IsPending(Component owner, string? name)
     {
         foreach (var c in m_calls)
             if (!c.Cancelled && c.Owner == owner && (name == null || c.Name == name)) return true;
@@ -192,7 +192,7 @@ internal sealed class DelayedCalls
         return best;
     }
 
-    public void Cancel(Component owner, string name)
+    public void Cancel(Component owner, string? name)
     {
         foreach (var c in m_calls)
             if (c.Owner == owner && (name == null || c.Name == name)) c.Cancelled = true;
@@ -209,7 +209,7 @@ internal sealed class DelayedCalls
             if (c.Owner != null && c.Owner.IsDestroyed) { c.Cancelled = true; any = true; continue; }
             if (GameTime.Time + 1e-6 < c.Due) continue;
             if (c.Repeat > 0) c.Due += c.Repeat; else { c.Cancelled = true; any = true; }
-            try { c.Action(); }
+            try { c.Action?.Invoke(); }
             catch (Exception e) { Log.Line($"Delayed call {c.Name} of {c.Owner} failed: {e}"); }
         }
         if (any) m_calls.RemoveAll(static c => c.Cancelled);

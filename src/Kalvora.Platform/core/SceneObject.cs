@@ -17,7 +17,9 @@ public sealed class SceneObject
 
     public string Name { get; set; }
     public Transform Transform { get; }
-    public RectTransform RectTransform => Transform as RectTransform;
+    public RectTransform? RectTransform => Transform as RectTransform;
+    /// <summary>The rect of a UI object; an object made without one (not by CreateUI) is a layout bug, named here.</summary>
+    public RectTransform RequiredRect => RectTransform ?? throw new InvalidOperationException($"\"{Name}\" is not a UI object: it has no rect transform.");
     public string Tag { get; set; } = "";
     public int Layer { get; set; }
 
@@ -29,7 +31,7 @@ public sealed class SceneObject
     /// <summary>Whether this object (a root) is kept when another screen loads.</summary>
     public bool SurvivesScreenChanges => Transform.Root.SceneObject.m_survives;
 
-    public SceneObject(string name = "Object", Transform parent = null, bool rect = false)
+    public SceneObject(string name = "Object", Transform? parent = null, bool rect = false)
     {
         Name = name;
         Transform = rect ? new RectTransform() : new Transform();
@@ -45,7 +47,7 @@ public sealed class SceneObject
     }
 
     /// <summary>A new object with a rect transform, for the user interface.</summary>
-    public static SceneObject CreateUI(string name, Transform parent) => new(name, parent, rect: true);
+    public static SceneObject CreateUI(string name, Transform? parent) => new(name, parent, rect: true);
 
     public T AddComponent<T>() where T : Component, new()
     {
@@ -70,13 +72,13 @@ public sealed class SceneObject
         if (m_activeInHierarchy) World.Awaken(component);
     }
 
-    public T GetComponent<T>() where T : class
+    public T? GetComponent<T>() where T : class
     {
         foreach (var c in m_components) if (c is T t && !c.m_destroyed) return t;
         return null;
     }
 
-    public bool TryGetComponent<T>(out T component) where T : class => (component = GetComponent<T>()) != null;
+    public bool TryGetComponent<T>([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out T? component) where T : class => (component = GetComponent<T>()) != null;
 
     public void GetComponents<T>(List<T> results) where T : class
     {
@@ -84,7 +86,7 @@ public sealed class SceneObject
     }
 
     /// <summary>The first component of type T on this object or its descendants, depth first.</summary>
-    public T GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
     {
         if (!includeInactive && !m_activeInHierarchy) return null;
         var own = GetComponent<T>();
@@ -104,7 +106,7 @@ public sealed class SceneObject
         foreach (var child in Transform.m_children) child.SceneObject.GetComponentsInChildren(results, includeInactive);
     }
 
-    public T GetComponentInParent<T>() where T : class
+    public T? GetComponentInParent<T>() where T : class
     {
         for (var t = Transform; t != null; t = t.Parent)
         {
@@ -170,13 +172,13 @@ public sealed class SceneObject
     }
 
     /// <summary>An active object by name or slash path ("Canvas/Panel/Button"); null when none.</summary>
-    public static SceneObject Find(string nameOrPath) => World.Find(nameOrPath, includeInactive: false);
+    public static SceneObject? Find(string nameOrPath) => World.Find(nameOrPath, includeInactive: false);
 
     /// <summary>Like <see cref="Find"/>, also searching inactive objects.</summary>
-    public static SceneObject FindIncludingInactive(string nameOrPath) => World.Find(nameOrPath, includeInactive: true);
+    public static SceneObject? FindIncludingInactive(string nameOrPath) => World.Find(nameOrPath, includeInactive: true);
 
     /// <summary>The first live component of type T on an active object, in scene order.</summary>
-    public static T FindFirst<T>(bool includeInactive = false) where T : class => World.FindFirst<T>(includeInactive);
+    public static T? FindFirst<T>(bool includeInactive = false) where T : class => World.FindFirst<T>(includeInactive);
 
     public static void FindAll<T>(List<T> results, bool includeInactive = false) where T : class =>
         World.FindAll(results, includeInactive);

@@ -9,7 +9,7 @@ public sealed class ScreenLoad
     public bool AllowActivation { get; set; } = true;
     public float Progress { get; internal set; }
     public bool IsDone { get; internal set; }
-    public event Action<ScreenLoad> Completed;
+    public event Action<ScreenLoad>? Completed;
     internal ScreenLoad(string name) => Name = name;
     internal void Complete() { IsDone = true; Progress = 1f; Completed?.Invoke(this); }
 }
@@ -23,13 +23,13 @@ public static class Screens
     sealed record Entry(string Name, int Index, Action Build);
 
     static readonly List<Entry> s_entries = new();
-    static string s_pendingName;
+    static string? s_pendingName;
     static readonly List<ScreenLoad> s_background = new();
 
     public static string ActiveName { get; private set; } = "";
     public static int ActiveIndex { get; private set; } = -1;
     /// <summary>Raised after a screen's objects have been built.</summary>
-    public static event Action<string> Loaded;
+    public static event Action<string>? Loaded;
 
     public static void Register(string name, Action build)
     {
@@ -39,7 +39,7 @@ public static class Screens
 
     public static bool Exists(string name) => s_entries.Exists(e => e.Name == name);
     public static IEnumerable<string> Names => s_entries.Select(e => e.Name);
-    public static string NameOf(int index) => index >= 0 && index < s_entries.Count ? s_entries[index].Name : null;
+    public static string? NameOf(int index) => index >= 0 && index < s_entries.Count ? s_entries[index].Name : null;
 
     /// <summary>Loads a screen at the end of the current frame.</summary>
     public static void Load(string name)
@@ -104,13 +104,13 @@ public static class Screens
 /// <summary>Templates ("Prefabs/…", "Popups/…") registered by path with a function that builds their object tree.</summary>
 public static class Templates
 {
-    static readonly Dictionary<string, Func<Transform, SceneObject>> s_builders = new();
+    static readonly Dictionary<string, Func<Transform?, SceneObject>> s_builders = new();
 
-    public static void Register(string path, Func<Transform, SceneObject> build) => s_builders[path] = build;
+    public static void Register(string path, Func<Transform?, SceneObject> build) => s_builders[path] = build;
     public static bool Exists(string path) => s_builders.ContainsKey(path);
 
     /// <summary>Builds a new instance under the parent (null = a root); null with a log line when the path is unknown.</summary>
-    public static SceneObject Instantiate(string path, Transform parent = null)
+    public static SceneObject? Instantiate(string path, Transform? parent = null)
     {
         if (!s_builders.TryGetValue(path, out var build))
         {

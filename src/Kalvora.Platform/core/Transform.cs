@@ -5,16 +5,17 @@ namespace Kalvora.Platform.Core;
 /// <summary>Position, rotation and scale of a scene object relative to its parent, and the tree of children.</summary>
 public class Transform
 {
-    internal Transform m_parent;
+    internal Transform? m_parent;
     internal readonly List<Transform> m_children = new();
     protected Vector3 m_localPosition;
     Quaternion m_localRotation = Quaternion.Identity;
     Vector3 m_localScale = Vector3.One;
 
-    public SceneObject SceneObject { get; internal set; }
+    // Set by the engine as the component (or transform) is attached, before any code of it runs.
+    public SceneObject SceneObject { get; internal set; } = null!;
     public string Name => SceneObject.Name;
 
-    public Transform Parent => m_parent;
+    public Transform? Parent => m_parent;
     public int ChildCount => m_children.Count;
     public Transform GetChild(int index) => m_children[index];
     public Transform Root { get { var t = this; while (t.m_parent != null) t = t.m_parent; return t; } }
@@ -83,7 +84,7 @@ public class Transform
     public void Translate(Vector3 delta) => LocalPosition += delta;
 
     /// <summary>Moves this object under a new parent (null = root). The local values are kept unless asked otherwise.</summary>
-    public void SetParent(Transform parent, bool keepWorldPosition = false)
+    public void SetParent(Transform? parent, bool keepWorldPosition = false)
     {
         if (parent == m_parent) return;
         for (var p = parent; p != null; p = p.m_parent)
@@ -116,7 +117,7 @@ public class Transform
     public void SetAsFirstSibling() => SetSiblingIndex(0);
 
     /// <summary>A descendant by name or slash path relative to this object ("Panel/Button"), or null.</summary>
-    public Transform Find(string path)
+    public Transform? Find(string path)
     {
         var current = this;
         int start = 0;
@@ -124,7 +125,7 @@ public class Transform
         {
             int slash = path.IndexOf('/', start);
             var part = slash < 0 ? path.AsSpan(start) : path.AsSpan(start, slash - start);
-            Transform next = null;
+            Transform? next = null;
             foreach (var child in current.m_children)
                 if (part.SequenceEqual(child.Name)) { next = child; break; }
             if (next == null) return null;

@@ -208,7 +208,7 @@ internal sealed class World
 
     // ---- lookup ------------------------------------------------------------------------------
 
-    public SceneObject Find(string nameOrPath, bool includeInactive)
+    public SceneObject? Find(string nameOrPath, bool includeInactive)
     {
         if (string.IsNullOrEmpty(nameOrPath)) return null;
         if (nameOrPath.Contains('/'))
@@ -238,7 +238,7 @@ internal sealed class World
         return null;
     }
 
-    static SceneObject FindPathBelow(Transform t, string path, bool includeInactive)
+    static SceneObject? FindPathBelow(Transform t, string path, bool includeInactive)
     {
         if (!includeInactive && !t.SceneObject.ActiveInHierarchy) return null;
         var found = t.Find(path);
@@ -252,7 +252,7 @@ internal sealed class World
         return null;
     }
 
-    static SceneObject FindByName(SceneObject obj, string name, bool includeInactive)
+    static SceneObject? FindByName(SceneObject obj, string name, bool includeInactive)
     {
         if (obj.IsDestroyed || (!includeInactive && !obj.ActiveInHierarchy)) return null;
         if (obj.Name == name) return obj;
@@ -264,7 +264,7 @@ internal sealed class World
         return null;
     }
 
-    public T FindFirst<T>(bool includeInactive) where T : class
+    public T? FindFirst<T>(bool includeInactive) where T : class
     {
         foreach (var root in m_roots)
         {

@@ -55,9 +55,9 @@ public sealed class Texture
     public int Height => Source.Height;
     /// <summary>Smooth (bilinear) filtering; off for pixel-exact pictures.</summary>
     public bool Smooth { get; init; } = true;
-    internal object BackendHandle;
+    internal object? BackendHandle;
     /// <summary>Upload-ready pixels made ahead on a worker thread by the backend, or null.</summary>
-    internal volatile object PreparedUpload;
+    internal volatile object? PreparedUpload;
     public Texture(string name, Pixmap source) { Name = name; Source = source; }
 }
 

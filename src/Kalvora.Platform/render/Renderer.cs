@@ -12,7 +12,7 @@ public sealed class FontAsset
     public string Name { get; }
     public IReadOnlyList<string> Files { get; }
     public bool Bold { get; init; }
-    internal object BackendHandle;
+    internal object? BackendHandle;
     public FontAsset(string name, params string[] files) { Name = name; Files = files; }
 }
 
@@ -20,9 +20,12 @@ public sealed class FontAsset
 public static class Fonts
 {
     static readonly Dictionary<string, FontAsset> s_fonts = new();
-    public static FontAsset Default { get; set; }
-    public static void Register(string path, FontAsset font) { s_fonts[path] = font; Default ??= font; }
-    public static FontAsset Load(string path) => path != null && s_fonts.TryGetValue(path, out var f) ? f : Default;
+    static FontAsset? s_default;
+    // Before any font is registered, texts measure and draw as empty rather than failing.
+    static readonly FontAsset s_none = new("none");
+    public static FontAsset Default { get => s_default ?? s_none; set => s_default = value; }
+    public static void Register(string path, FontAsset font) { s_fonts[path] = font; s_default ??= font; }
+    public static FontAsset Load(string? path) => path != null && s_fonts.TryGetValue(path, out var f) ? f : Default;
     public static bool Exists(string path) => s_fonts.ContainsKey(path);
 }
 

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Kalvora.Platform.Resources;
 
@@ -7,7 +8,7 @@ namespace Kalvora.Platform.Resources;
 public sealed class ResourceException : Exception
 {
     public string ResourcePath { get; }
-    public ResourceException(string resourcePath, string message, Exception inner = null) : base(message, inner)
+    public ResourceException(string resourcePath, string message, Exception? inner = null) : base(message, inner)
     {
         ResourcePath = resourcePath;
     }
@@ -34,11 +35,24 @@ public static class JsonMapper
     /// <paramref name="prefixLength"/> is the length of any text the caller put before the resource's own
     /// text on its first line, so the reported column is the resource's own.
     /// </summary>
-    public static T FromJson<T>(string json, string source = "json text", int prefixLength = 0)
+    public static T? FromJson<T>(string json, string source = "json text", int prefixLength = 0) =>
+        Parse(json, source, prefixLength, static j => JsonSerializer.Deserialize<T>(j, Options));
+
+    /// <summary>
+    /// The same through generated metadata (a <see cref="JsonSerializerContext"/> made with the same options):
+    /// no reflection, so a cold start reads it without warming up the serializer.
+    /// </summary>
+    public static T? FromJson<T>(string json, JsonTypeInfo<T> typeInfo, string source = "json text", int prefixLength = 0)
+    {
+        ArgumentNullException.ThrowIfNull(typeInfo);
+        return Parse(json, source, prefixLength, j => JsonSerializer.Deserialize(j, typeInfo));
+    }
+
+    static T Parse<T>(string json, string source, int prefixLength, Func<string, T> deserialize)
     {
         try
         {
-            return JsonSerializer.Deserialize<T>(json, Options);
+            return deserialize(json);
         }
         catch (JsonException e)
         {

@@ -19,7 +19,7 @@ public static class ResourceLoader
     public static void ClearRegisteredTexts() => s_texts.Clear();
 
     /// <summary>The text of a resource, or null when there is none.</summary>
-    public static string LoadText(string path)
+    public static string? LoadText(string path)
     {
         if (s_texts.TryGetValue(path, out var text)) return text;
         var file = FindFile(path);
@@ -31,9 +31,13 @@ public static class ResourceLoader
         LoadText(path) ?? throw new ResourceException(path, $"Resource \"{path}\" is missing (looked in {s_root}).");
 
     /// <summary>Reads a JSON resource into T; errors name the resource and the position.</summary>
-    public static T LoadJson<T>(string path) => JsonMapper.FromJson<T>(LoadRequiredText(path), path);
+    public static T? LoadJson<T>(string path) => JsonMapper.FromJson<T>(LoadRequiredText(path), path);
 
-    public static string FindFile(string path)
+    /// <summary>Reads a JSON resource through generated metadata; errors as for <see cref="LoadJson{T}(string)"/>.</summary>
+    public static T? LoadJson<T>(string path, System.Text.Json.Serialization.Metadata.JsonTypeInfo<T> typeInfo) =>
+        JsonMapper.FromJson(LoadRequiredText(path), typeInfo, path);
+
+    public static string? FindFile(string path)
     {
         foreach (var ext in s_extensions)
         {

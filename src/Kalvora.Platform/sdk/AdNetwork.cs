@@ -59,7 +59,7 @@ public interface IAdNetwork
     /// <summary>(unit id, error code)</summary>
     event Action<string, int> InterstitialLoadFailed;
     /// <summary>(unit id, error code)</summary>
-    event Action<string, int> InterstitialDisplayFailed;
+    event Action<string?, int> InterstitialDisplayFailed;
     /// <summary>(unit id) the player closed it.</summary>
     event Action<string> InterstitialHidden;
 
@@ -68,7 +68,7 @@ public interface IAdNetwork
     void ShowRewardedAd(string adUnitId);
     event Action<string> RewardedAdLoaded;
     event Action<string, int> RewardedAdLoadFailed;
-    event Action<string, int> RewardedAdDisplayFailed;
+    event Action<string?, int> RewardedAdDisplayFailed;
     event Action<string> RewardedAdDisplayed;
     event Action<string> RewardedAdClicked;
     event Action<string> RewardedAdHidden;
@@ -79,9 +79,9 @@ public interface IAdNetwork
 /// <summary>The network the game talks to. On the desktop it is a <see cref="DesktopAdNetwork"/>, driven by the frame loop.</summary>
 public static class AdNetwork
 {
-    static IAdNetwork s_current;
+    static IAdNetwork? s_current;
 
-    public static IAdNetwork Current
+    public static IAdNetwork? Current
     {
         get
         {

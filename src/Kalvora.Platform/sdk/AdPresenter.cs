@@ -13,7 +13,7 @@ public interface IAdPresenter
     /// Shows a full-screen advertisement lasting <paramref name="seconds"/>. <paramref name="onClosed"/> runs
     /// exactly once when it goes away, with true only if it was watched to the end.
     /// </summary>
-    void Show(AdKind kind, float seconds, Action<bool> onClosed, Action onClicked = null);
+    void Show(AdKind kind, float seconds, Action<bool> onClosed, Action? onClicked = null);
     void ShowBanner(BannerPosition position, Color background);
     void HideBanner();
     /// <summary>Shows the medium rectangle with its top-left corner at a view position in pixels.</summary>
@@ -35,8 +35,8 @@ public enum HeadlessAdBehaviour
 /// <summary>A presenter without a window: it keeps the state a window would show and closes as told.</summary>
 public sealed class HeadlessAdPresenter : IAdPresenter, IFrameDriven
 {
-    Action<bool> m_onClosed;
-    Action m_onClicked;
+    Action<bool>? m_onClosed;
+    Action? m_onClicked;
     float m_remaining;
     bool m_closeEarlyPending;
 
@@ -51,7 +51,7 @@ public sealed class HeadlessAdPresenter : IAdPresenter, IFrameDriven
     public bool MRecVisible { get; private set; }
     public (float X, float Y) MRecPosition { get; private set; }
 
-    public void Show(AdKind kind, float seconds, Action<bool> onClosed, Action onClicked = null)
+    public void Show(AdKind kind, float seconds, Action<bool> onClosed, Action? onClicked = null)
     {
         if (IsShowing) Close(false);
         ShowingKind = kind;

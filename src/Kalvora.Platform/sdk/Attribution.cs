@@ -65,7 +65,7 @@ public sealed class DesktopAttribution : IAttributionNetwork, IDisposable
     };
 
     readonly object m_lock = new();
-    FileStream m_stream;
+    FileStream? m_stream;
     bool m_failed;
     bool m_disposed;
 

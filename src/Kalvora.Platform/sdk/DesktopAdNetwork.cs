@@ -44,12 +44,13 @@ public static class DesktopAdSettings
 /// </summary>
 public sealed class DesktopAdNetwork : IAdNetwork, IFrameDriven
 {
-    enum Op { Initialise, AnnounceInitialised, LoadInterstitial, LoadRewarded, InterstitialDisplayFailed, RewardedDisplayFailed }
+    enum Op { Initialise, AnnounceInitialised, LoadInterstitial, LoadRewarded, InterstitialDisplayFailed, RewardedDisplayFailed, LoadBanner }
 
     struct Pending
     {
         public Op Op;
-        public string Unit;
+        /// <summary>The unit the operation is for; none for initialisation.</summary>
+        public string? Unit;
         public double Due;
         public int Error;
         public bool Done;
@@ -68,6 +69,10 @@ public sealed class DesktopAdNetwork : IAdNetwork, IFrameDriven
         public Color Background = Color.White;
         public float X, Y;
         public bool Visible;
+        /// <summary>A banner is drawn only once it has loaded; until then showing it only asks for it.</summary>
+        public bool Loaded;
+        public int LoadsDone;
+        public int Failures;
     }
 
     readonly List<Pending> m_pending = new();
@@ -78,7 +83,7 @@ public sealed class DesktopAdNetwork : IAdNetwork, IFrameDriven
     double m_clock;
     bool m_initialising;
     int m_showSerial;
-    string m_showingUnit;
+    string? m_showingUnit;
     AdKind m_showingKind;
 
     public DesktopAdNetwork(IAdPresenter presenter)
@@ -88,27 +93,28 @@ public sealed class DesktopAdNetwork : IAdNetwork, IFrameDriven
     }
 
     /// <summary>Draws the advertisements; may be replaced once the interface layer is up.</summary>
-    public IAdPresenter Presenter { get; set; }
+    public IAdPresenter? Presenter { get; set; }
     public bool IsInitialized { get; private set; }
     public bool IsShowingFullScreen => m_showingUnit != null;
     /// <summary>Every load asked so far, by format, for tests and scripts that watch the retry schedule.</summary>
     public int InterstitialLoadRequests { get; private set; }
     public int RewardedLoadRequests { get; private set; }
-    public string UserId { get; private set; }
-    internal string SdkKey { get; private set; }
+    public string? UserId { get; private set; }
+    internal string? SdkKey { get; private set; }
 
-    public event Action Initialized;
-    public event Action<string> InterstitialLoaded;
-    public event Action<string, int> InterstitialLoadFailed;
-    public event Action<string, int> InterstitialDisplayFailed;
-    public event Action<string> InterstitialHidden;
-    public event Action<string> RewardedAdLoaded;
-    public event Action<string, int> RewardedAdLoadFailed;
-    public event Action<string, int> RewardedAdDisplayFailed;
-    public event Action<string> RewardedAdDisplayed;
-    public event Action<string> RewardedAdClicked;
-    public event Action<string> RewardedAdHidden;
-    public event Action<string, AdReward> RewardedAdReceivedReward;
+    public event Action? Initialized;
+    public event Action<string>? InterstitialLoaded;
+    public event Action<string, int>? InterstitialLoadFailed;
+    /// <summary>A show that could not happen; the unit is null when the game asked with none.</summary>
+    public event Action<string?, int>? InterstitialDisplayFailed;
+    public event Action<string>? InterstitialHidden;
+    public event Action<string>? RewardedAdLoaded;
+    public event Action<string, int>? RewardedAdLoadFailed;
+    public event Action<string?, int>? RewardedAdDisplayFailed;
+    public event Action<string>? RewardedAdDisplayed;
+    public event Action<string>? RewardedAdClicked;
+    public event Action<string>? RewardedAdHidden;
+    public event Action<string, AdReward>? RewardedAdReceivedReward;
 
     public void SetSdkKey(string sdkKey) => SdkKey = sdkKey;
     public void SetUserId(string userId) => UserId = userId;
@@ -128,20 +134,21 @@ public sealed class DesktopAdNetwork : IAdNetwork, IFrameDriven
     {
         if (adUnitId == null) return;
         m_banners[adUnitId] = new View { Position = position };
+        Queue(Op.LoadBanner, adUnitId, Seconds(DesktopAdSettings.LoadSeconds, DesktopAdSettings.DefaultLoadSeconds));
     }
 
     public void SetBannerBackgroundColor(string adUnitId, Color color)
     {
         if (adUnitId == null || !m_banners.TryGetValue(adUnitId, out var view)) return;
         view.Background = color;
-        if (view.Visible) Presenter?.ShowBanner(view.Position, color);
+        if (view.Visible && view.Loaded) Presenter?.ShowBanner(view.Position, color);
     }
 
     public void ShowBanner(string adUnitId)
     {
         if (adUnitId == null || !m_banners.TryGetValue(adUnitId, out var view)) { Log.Line("Ad network: banner shown before it was created."); return; }
         view.Visible = true;
-        Presenter?.ShowBanner(view.Position, view.Background);
+        if (view.Loaded) Presenter?.ShowBanner(view.Position, view.Background);
     }
 
     public void HideBanner(string adUnitId)
@@ -151,7 +158,24 @@ public sealed class DesktopAdNetwork : IAdNetwork, IFrameDriven
         Presenter?.HideBanner();
     }
 
-    public bool IsBannerVisible(string adUnitId) => adUnitId != null && m_banners.TryGetValue(adUnitId, out var v) && v.Visible;
+    /// <summary>Whether the banner is on screen: asked for and loaded.</summary>
+    public bool IsBannerVisible(string adUnitId) => adUnitId != null && m_banners.TryGetValue(adUnitId, out var v) && v.Visible && v.Loaded;
+
+    /// <summary>A banner that finds no fill asks again later, 2, 4, ... up to 64 seconds apart, without a log line.</summary>
+    void CompleteBannerLoad(string adUnitId)
+    {
+        if (!m_banners.TryGetValue(adUnitId, out var view) || view.Loaded) return;
+        int n = IsInitialized ? ++view.LoadsDone : 0;
+        bool fill = IsInitialized && Settings.GetBool(DesktopAdSettings.Fill, true) && n > Settings.GetInt(DesktopAdSettings.FailFirstLoads, 0);
+        if (!fill)
+        {
+            view.Failures++;
+            Queue(Op.LoadBanner, adUnitId, MathF.Pow(2, Math.Min(6, view.Failures)));
+            return;
+        }
+        view.Loaded = true;
+        if (view.Visible) Presenter?.ShowBanner(view.Position, view.Background);
+    }
 
     public void CreateMRec(string adUnitId, float x, float y)
     {
@@ -215,8 +239,9 @@ public sealed class DesktopAdNetwork : IAdNetwork, IFrameDriven
         int error = 0;
         if (!IsReady(units, adUnitId)) error = AdErrorCodes.NotReady;
         else if (m_showingUnit != null) error = AdErrorCodes.AlreadyShowing;
-        else if (Presenter == null) error = AdErrorCodes.NoPresenter;
-        if (error != 0)
+        var presenter = Presenter;
+        if (error == 0 && presenter == null) error = AdErrorCodes.NoPresenter;
+        if (error != 0 || presenter == null)
         {
             Queue(failOp, adUnitId, 0f, error);
             return;
@@ -230,8 +255,8 @@ public sealed class DesktopAdNetwork : IAdNetwork, IFrameDriven
             ? Seconds(DesktopAdSettings.VideoSeconds, DesktopAdSettings.DefaultVideoSeconds)
             : Seconds(DesktopAdSettings.InterstitialSeconds, DesktopAdSettings.DefaultInterstitialSeconds);
         if (kind == AdKind.Rewarded) Raise(RewardedAdDisplayed, adUnitId);
-        Action onClicked = kind == AdKind.Rewarded ? () => { if (serial == m_showSerial) Raise(RewardedAdClicked, adUnitId); } : null;
-        Presenter.Show(kind, seconds, watched => OnClosed(serial, watched), onClicked);
+        Action? onClicked = kind == AdKind.Rewarded ? () => { if (serial == m_showSerial) Raise(RewardedAdClicked, adUnitId); } : null;
+        presenter.Show(kind, seconds, watched => OnClosed(serial, watched), onClicked);
     }
 
     void OnClosed(int serial, bool watchedToEnd)
@@ -253,7 +278,7 @@ public sealed class DesktopAdNetwork : IAdNetwork, IFrameDriven
 
     // ---- time ---------------------------------------------------------------------------------
 
-    void Queue(Op op, string unit, float delay, int error = 0) =>
+    void Queue(Op op, string? unit, float delay, int error = 0) =>
         m_pending.Add(new Pending { Op = op, Unit = unit, Due = m_clock + Math.Max(0f, delay), Error = error });
 
     void IFrameDriven.Advance(float realSeconds)
@@ -269,7 +294,7 @@ public sealed class DesktopAdNetwork : IAdNetwork, IFrameDriven
             var p = m_pending[i];
             if (p.Done || p.Due > m_clock + 1e-6) continue;
             // Loads asked during initialisation start counting once it completes.
-            if (m_initialising && (p.Op == Op.LoadInterstitial || p.Op == Op.LoadRewarded)) continue;
+            if (m_initialising && p.Op is Op.LoadInterstitial or Op.LoadRewarded or Op.LoadBanner) continue;
             p.Done = true;
             m_pending[i] = p;
             done++;
@@ -292,10 +317,10 @@ public sealed class DesktopAdNetwork : IAdNetwork, IFrameDriven
             case Op.AnnounceInitialised:
                 Raise(Initialized);
                 break;
-            case Op.LoadInterstitial:
+            case Op.LoadInterstitial when p.Unit != null:
                 CompleteLoad(m_interstitials, p.Unit, InterstitialLoaded, InterstitialLoadFailed);
                 break;
-            case Op.LoadRewarded:
+            case Op.LoadRewarded when p.Unit != null:
                 CompleteLoad(m_rewarded, p.Unit, RewardedAdLoaded, RewardedAdLoadFailed);
                 break;
             case Op.InterstitialDisplayFailed:
@@ -303,6 +328,9 @@ public sealed class DesktopAdNetwork : IAdNetwork, IFrameDriven
                 break;
             case Op.RewardedDisplayFailed:
                 Raise(RewardedAdDisplayFailed, p.Unit, p.Error);
+                break;
+            case Op.LoadBanner when p.Unit != null:
+                CompleteBannerLoad(p.Unit);
                 break;
         }
     }
@@ -313,13 +341,13 @@ public sealed class DesktopAdNetwork : IAdNetwork, IFrameDriven
         for (int i = 0; i < m_pending.Count; i++)
         {
             var p = m_pending[i];
-            if (p.Done || (p.Op != Op.LoadInterstitial && p.Op != Op.LoadRewarded)) continue;
+            if (p.Done || p.Op is not (Op.LoadInterstitial or Op.LoadRewarded or Op.LoadBanner)) continue;
             p.Due = Math.Max(p.Due, m_clock + delay);
             m_pending[i] = p;
         }
     }
 
-    void CompleteLoad(Dictionary<string, Unit> units, string adUnitId, Action<string> loaded, Action<string, int> failed)
+    void CompleteLoad(Dictionary<string, Unit> units, string adUnitId, Action<string>? loaded, Action<string, int>? failed)
     {
         var unit = units[adUnitId];
         unit.Loading = false;
@@ -350,19 +378,19 @@ public sealed class DesktopAdNetwork : IAdNetwork, IFrameDriven
     static float Seconds(string key, float fallback) => Settings.GetFloat(key, fallback, 0f, MaxSeconds);
 
     // A failing handler must not stop the network or the other handlers.
-    static void Raise(Action handlers)
+    static void Raise(Action? handlers)
     {
         if (handlers == null) return;
         foreach (Action h in handlers.GetInvocationList()) Guard(() => h());
     }
 
-    static void Raise<T>(Action<T> handlers, T a)
+    static void Raise<T>(Action<T>? handlers, T a)
     {
         if (handlers == null) return;
         foreach (Action<T> h in handlers.GetInvocationList()) Guard(() => h(a));
     }
 
-    static void Raise<T1, T2>(Action<T1, T2> handlers, T1 a, T2 b)
+    static void Raise<T1, T2>(Action<T1, T2>? handlers, T1 a, T2 b)
     {
         if (handlers == null) return;
         foreach (Action<T1, T2> h in handlers.GetInvocationList()) Guard(() => h(a, b));

@@ -52,7 +52,7 @@ public sealed class ScriptPlayer
     readonly List<ScriptStep> m_steps;
     readonly string m_baseDirectory;
     int m_index;
-    IEnumerator<bool> m_current;
+    IEnumerator<bool>? m_current;
 
     /// <summary>Takes a screenshot of the frame just drawn (the shell sets it).</summary>
     public Func<string, bool> TakeScreenshot { get; set; } = _ => false;
@@ -64,7 +64,7 @@ public sealed class ScriptPlayer
     /// <summary>The random seed a recorded session ran with, or null.</summary>
     public int? Seed { get; }
     /// <summary>The window size a recorded session ran with ("WxH"), or null.</summary>
-    public string WindowSize { get; }
+    public string? WindowSize { get; }
     /// <summary>The wall clock at the start of a recorded session, or null.</summary>
     public DateTime? ClockStart { get; }
     /// <summary>Set once the script's last step, a recorded frame, has run: a replay ends on that very frame.</summary>
@@ -73,7 +73,7 @@ public sealed class ScriptPlayer
     // Frames fed so far: the number of the frame being fed now.
     long m_frame = -1;
 
-    public ScriptPlayer(IEnumerable<ScriptStep> steps, string baseDirectory = null)
+    public ScriptPlayer(IEnumerable<ScriptStep> steps, string? baseDirectory = null)
     {
         m_steps = steps.ToList();
         m_baseDirectory = baseDirectory ?? Directory.GetCurrentDirectory();
@@ -99,7 +99,7 @@ public sealed class ScriptPlayer
             if (hash >= 0) line = line[..hash];
             line = line.Trim();
             if (line.Length == 0) continue;
-            var parts = line.Split((char[])null, StringSplitOptions.RemoveEmptyEntries);
+            var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
             int n = i + 1;
             string Arg(int k) => k < parts.Length ? parts[k] : throw new ScriptException($"{source}:{n}: \"{parts[0]}\" needs more arguments.");
             // Every number is finite and within its step's range: a NaN or an endless wait would never end the script.
@@ -220,7 +220,7 @@ public sealed class ScriptPlayer
 
     Vector2 m_pointer = new(-10, -10);
     bool m_down;
-    string m_pendingShot, m_pendingDump;
+    string? m_pendingShot, m_pendingDump;
 
     void HoldPointer() => In.SetPointer(0, m_pointer, m_down);
 
@@ -366,7 +366,7 @@ public sealed class ScriptPlayer
     }
 
     /// <summary>Finds the screen point of a scene object that is not on a canvas (3D objects seen by a camera).</summary>
-    public static Func<SceneObject, Vector2?> ScreenLocator { get; set; }
+    public static Func<SceneObject, Vector2?>? ScreenLocator { get; set; }
 }
 
 /// <summary>Writes the scene as JSON: every object's path, whether it is active, its component types and, for texts, the text.</summary>

@@ -15,7 +15,7 @@ public interface IWindowHost : IDisposable
     /// <summary>Real seconds between the last two frames.</summary>
     float DeltaTime { get; }
     /// <summary>Runs while input is fed each frame, after the real devices (a script's taps).</summary>
-    Action InputFeeder { get; set; }
+    Action? InputFeeder { get; set; }
     /// <summary>Polls the window, feeds input and starts drawing the frame.</summary>
     void BeginFrame();
     /// <summary>Saves the view area of the frame drawn so far as a PNG.</summary>
@@ -24,21 +24,16 @@ public interface IWindowHost : IDisposable
     void EndFrame();
 }
 
-/// <summary>Draws extra layers (3D scenes) before the user interface.</summary>
-public interface ISceneDrawer
-{
-    void Draw(IRenderer renderer);
-}
 
 public sealed class RunOptions
 {
     public int? Frames;
-    public ScriptPlayer Script;
-    public string ScreenshotFile;
-    public string DumpFile;
+    public ScriptPlayer? Script;
+    public string? ScreenshotFile;
+    public string? DumpFile;
     public bool Bench;
     /// <summary>Writes the session as a script that plays it back (--record).</summary>
-    public SessionRecorder Recorder;
+    public SessionRecorder? Recorder;
     /// <summary>When the process started (for the start-up figure).</summary>
     public DateTime ProcessStart = DateTime.Now;
     /// <summary>
@@ -53,7 +48,8 @@ public sealed class GameHost
 {
     readonly IWindowHost m_window;
     readonly RunOptions m_options;
-    public static readonly List<ISceneDrawer> SceneDrawers = new();
+    /// <summary>The layers drawn before the interface (see <see cref="SceneLayers"/>).</summary>
+    public static List<ISceneDrawer> SceneDrawers => SceneLayers.Drawers;
 
     public GameHost(IWindowHost window, RunOptions options)
     {
@@ -61,7 +57,7 @@ public sealed class GameHost
         m_options = options;
     }
 
-    public string BenchLine { get; private set; }
+    public string? BenchLine { get; private set; }
     /// <summary>Milliseconds the first frame spent in update and draw, and in presenting.</summary>
     public (double UpdateAndDraw, double Present) FirstFrame { get; private set; }
 

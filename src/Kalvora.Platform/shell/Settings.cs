@@ -39,7 +39,7 @@ public static class Settings
 
     public static string EnvironmentName(string key) => "KALVORA_" + key.ToUpperInvariant().Replace('.', '_');
 
-    public static string Get(string key, string fallback = null)
+    public static string? Get(string key, string? fallback = null)
     {
         lock (s_lock)
             if (s_overrides.TryGetValue(key, out var v)) return v;
@@ -52,7 +52,7 @@ public static class Settings
         }
     }
 
-    static string Default(string key) { lock (s_lock) return s_defaults.TryGetValue(key, out var d) ? d : null; }
+    static string? Default(string key) { lock (s_lock) return s_defaults.TryGetValue(key, out var d) ? d : null; }
 
     /// <summary>Logs a refused value once per key and value.</summary>
     static T Refuse<T>(string key, string value, string why, T used)
@@ -72,7 +72,7 @@ public static class Settings
         _ => v?.ToString() ?? "",
     };
 
-    static bool? ParseBool(string v) => v?.Trim().ToLowerInvariant() switch
+    static bool? ParseBool(string? v) => v?.Trim().ToLowerInvariant() switch
     {
         "1" or "true" or "yes" or "on" => true,
         "0" or "false" or "no" or "off" => false,
@@ -87,7 +87,7 @@ public static class Settings
         return Refuse(key, v, "not true or false", ParseBool(Default(key)) ?? fallback);
     }
 
-    static bool TryFloat(string v, float min, float max, out float f) =>
+    static bool TryFloat(string? v, float min, float max, out float f) =>
         float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out f) && float.IsFinite(f) && f >= min && f <= max;
 
     /// <summary>A finite number within [min, max]; anything else is refused.</summary>
@@ -100,7 +100,7 @@ public static class Settings
         return Refuse(key, v, $"not a finite number from {Format(min)} to {Format(max)}", used);
     }
 
-    static bool TryInt(string v, int min, int max, out int i) =>
+    static bool TryInt(string? v, int min, int max, out int i) =>
         int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out i) && i >= min && i <= max;
 
     /// <summary>A whole number within [min, max]; anything else is refused.</summary>
@@ -127,7 +127,7 @@ public static class Settings
             }
             lock (s_lock)
                 foreach (var p in doc.RootElement.EnumerateObject())
-                    s_file[p.Name] = p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString() : p.Value.GetRawText();
+                    s_file[p.Name] = p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString() ?? "" : p.Value.GetRawText();
         }
         catch (Exception e) when (e is JsonException || e is InvalidOperationException || e is IOException || e is UnauthorizedAccessException)
         {

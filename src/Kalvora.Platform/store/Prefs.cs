@@ -24,7 +24,7 @@ public interface IPreferenceStore : IDisposable
 
 public enum PrefKind { Int = 1, Float = 2, String = 3 }
 
-public readonly record struct PrefValue(PrefKind Kind, long Int, double Float, string Text)
+public readonly record struct PrefValue(PrefKind Kind, long Int, double Float, string? Text)
 {
     public static PrefValue OfInt(int v) => new(PrefKind.Int, v, 0, null);
     public static PrefValue OfFloat(float v) => new(PrefKind.Float, 0, v, null);
@@ -82,13 +82,13 @@ public static class Prefs
     /// Raised after a write failed for good (a single write, or a transaction that was rolled back because
     /// of it), with a message for the player. The store and its memory copy hold what they held before.
     /// </summary>
-    public static event Action<string> WriteFailed;
+    public static event Action<string>? WriteFailed;
 
     /// <summary>
     /// Raised after a transaction was rolled back. Whoever keeps a copy of stored values in memory reads
     /// them again here, so that what it shows stays equal to the store.
     /// </summary>
-    public static event Action RolledBack;
+    public static event Action? RolledBack;
 
     /// <summary>True while a transaction is open.</summary>
     public static bool InTransaction => s_depth > 0;
@@ -183,7 +183,7 @@ public static class Prefs
         s_store.TryGet(key, out var v) && v.Kind == PrefKind.Float ? (float)v.Float : defaultValue;
 
     public static string GetString(string key, string defaultValue = "") =>
-        s_store.TryGet(key, out var v) && v.Kind == PrefKind.String ? v.Text : defaultValue;
+        s_store.TryGet(key, out var v) && v.Kind == PrefKind.String ? v.Text ?? "" : defaultValue;
 
     public static bool SetInt(string key, int value) => Set(key, PrefValue.OfInt(value));
     public static bool SetFloat(string key, float value) => Set(key, PrefValue.OfFloat(value));

@@ -19,7 +19,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
 
     public string Path { get; }
     /// <summary>Where a damaged file was moved, or null when the file opened cleanly.</summary>
-    public string MovedAsidePath { get; }
+    public string? MovedAsidePath { get; }
 
     /// <summary>How long opening waits for another process to let go of the file before giving up (at least 1 s).</summary>
     public static int BusyWaitSeconds { get => s_busyWait; set => s_busyWait = Math.Max(1, value); }
@@ -179,7 +179,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         m_upsert.Parameters[1].Value = (int)value.Kind;
         m_upsert.Parameters[2].Value = value.Int;
         m_upsert.Parameters[3].Value = value.Float;
-        m_upsert.Parameters[4].Value = (object)value.Text ?? DBNull.Value;
+        m_upsert.Parameters[4].Value = (object?)value.Text ?? DBNull.Value;
         Run(m_upsert, "write " + key);
         m_journal.Before(m_cache, key);
         m_cache[key] = value;
@@ -229,7 +229,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         if (depth == 1)
         {
             // A failed COMMIT may already have ended the transaction.
-            if (!m_connection.Handle.IsInvalid && SQLitePCL.raw.sqlite3_get_autocommit(m_connection.Handle) != 0) return;
+            var handle = m_connection.Handle;
+            if (handle != null && !handle.IsInvalid && SQLitePCL.raw.sqlite3_get_autocommit(handle) != 0) return;
             RunSql("ROLLBACK", "roll back");
         }
         else RunSql("ROLLBACK TO level" + (depth - 1) + "; RELEASE level" + (depth - 1), "roll back");

@@ -19,8 +19,8 @@ public sealed class PunchTween : Tween
     /// For rotations: the exact start rotation is put back at the end, since Euler angles read back from a
     /// rotation would land a rounding error away from it.
     /// </summary>
-    internal Func<object, Quaternion> m_getExact;
-    internal Action<object, Quaternion> m_setExact;
+    internal Func<object, Quaternion>? m_getExact;
+    internal Action<object, Quaternion>? m_setExact;
     Quaternion m_exactStart;
 
     /// <param name="vibrato">Swings per second (at least one swing in all).</param>

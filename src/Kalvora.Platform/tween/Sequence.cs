@@ -65,7 +65,7 @@ public sealed class Sequence : Tween
         m_duration = (float)(m_duration + seconds);
     }
 
-    void CheckOpen(Tween tween)
+    void CheckOpen(Tween? tween)
     {
         ThrowIfStarted();
         if (m_parent != null) throw new InvalidOperationException("Fill a sequence before adding it to another sequence.");

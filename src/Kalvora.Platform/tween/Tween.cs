@@ -30,10 +30,10 @@ public abstract class Tween
     internal int m_loops = 1;
     internal LoopType m_loopType;
     internal Ease m_ease;
-    internal AnimationCurve m_curve;
+    internal AnimationCurve? m_curve;
     internal bool m_realTime;
-    internal object m_target;
-    internal Action m_onStart, m_onUpdate, m_onStepComplete, m_onComplete, m_onKill;
+    internal object? m_target;
+    internal Action? m_onStart, m_onUpdate, m_onStepComplete, m_onComplete, m_onKill;
 
     // The play head: loop index and seconds into that loop. Kept apart (not one growing number) so an
     // endless loop keeps its precision however long it runs.
@@ -42,7 +42,7 @@ public abstract class Tween
     double m_delayElapsed;
     bool m_rendered;
 
-    internal Sequence m_parent;
+    internal Sequence? m_parent;
     internal double m_sequenceStart;
     internal bool m_active = true;
     internal bool m_playing = true;
@@ -58,7 +58,7 @@ public abstract class Tween
 
     // ---- what callers read ----------------------------------------------------------------------
 
-    public object Target => m_target;
+    public object? Target => m_target;
     /// <summary>Seconds of one loop (for a sequence, the length of its timeline).</summary>
     public float Duration => m_duration;
     public float Delay => m_delay;
@@ -152,7 +152,7 @@ public abstract class Tween
     /// <summary>Whether this tween changes the given target (a scene object stands for its transform and components).</summary>
     internal virtual bool Animates(object target) => Matches(m_target, target);
 
-    internal static bool Matches(object tweenTarget, object target)
+    internal static bool Matches(object? tweenTarget, object target)
     {
         if (tweenTarget == null) return false;
         if (ReferenceEquals(tweenTarget, target)) return true;
@@ -165,7 +165,7 @@ public abstract class Tween
     }
 
     /// <summary>Whether the target is a destroyed scene object, transform or component.</summary>
-    internal static bool IsGone(object target) => target switch
+    internal static bool IsGone(object? target) => target switch
     {
         null => false,
         Component c => c.IsDestroyed,

@@ -14,7 +14,7 @@ public static class Tweens
 {
     static readonly List<Tween> s_tweens = new();
     static readonly TweenSystem s_system = new();
-    static object s_registeredWorld;
+    static object? s_registeredWorld;
 
     /// <summary>The ease of new value tweens and jumps (punches are linear, sequences run their timeline linearly).</summary>
     public static Ease DefaultEase { get; set; } = Ease.OutQuad;

@@ -20,7 +20,7 @@ public sealed class ValueTween<T> : Tween where T : struct
     bool m_hasFrom;
     bool m_relative;
     /// <summary>Chooses the end actually interpolated towards, given the start and the requested end.</summary>
-    internal Func<T, T, T> m_adjustEnd;
+    internal Func<T, T, T>? m_adjustEnd;
 
     internal ValueTween(object host, Func<object, T> get, Action<object, T> set, T end, float duration)
         : base(duration, Tweens.DefaultEase)
@@ -87,7 +87,7 @@ internal static class TweenMath
 {
     public static ITweenMath<T> For<T>()
     {
-        object math = typeof(T) == typeof(float) ? new FloatMath()
+        object? math = typeof(T) == typeof(float) ? new FloatMath()
             : typeof(T) == typeof(Vector2) ? new Vector2Math()
             : typeof(T) == typeof(Vector3) ? new Vector3Math()
             : typeof(T) == typeof(Quaternion) ? new QuaternionMath()

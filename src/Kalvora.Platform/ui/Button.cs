@@ -11,7 +11,7 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     bool m_hovered;
 
     /// <summary>The graphic that shows the press and disabled states; the image on the same object by default.</summary>
-    public Graphic TargetGraphic { get; set; }
+    public Graphic? TargetGraphic { get; set; }
     public float PressedScale { get; set; } = 0.94f;
     public Color PressedTint { get; set; } = new(0.86f, 0.86f, 0.86f);
     public Color DisabledTint { get; set; } = new(0.6f, 0.6f, 0.6f, 0.75f);
@@ -89,7 +89,7 @@ public sealed class Button : Selectable, IPointerClickHandler
 {
     public readonly UiEvent OnClick = new();
     /// <summary>Raised for every accepted click, before the listeners (sounds, analytics).</summary>
-    public static event Action<Button> AnyClicked;
+    public static event Action<Button>? AnyClicked;
 
     public void OnPointerClick(PointerEventData e)
     {
@@ -110,7 +110,7 @@ public sealed class Button : Selectable, IPointerClickHandler
 public sealed class Toggle : Selectable, IPointerClickHandler
 {
     bool m_isOn = true;
-    public Graphic Graphic { get; set; }
+    public Graphic? Graphic { get; set; }
     public readonly UiEvent<bool> OnValueChanged = new();
 
     public bool IsOn
@@ -152,9 +152,9 @@ public sealed class Slider : Selectable, IDragHandler, IBeginDragHandler
     public float MaxValue { get; set; } = 1f;
     public bool WholeNumbers { get; set; }
     /// <summary>Stretched from the left up to the value.</summary>
-    public RectTransform FillRect { get; set; }
+    public RectTransform? FillRect { get; set; }
     /// <summary>Placed at the value.</summary>
-    public RectTransform HandleRect { get; set; }
+    public RectTransform? HandleRect { get; set; }
     public readonly UiEvent<float> OnValueChanged = new();
 
     public float Value

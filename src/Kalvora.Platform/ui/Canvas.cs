@@ -1,7 +1,6 @@
 using System.Numerics;
 using Kalvora.Platform.Core;
 using Kalvora.Platform.Render;
-using Kalvora.Platform.Shell;
 
 namespace Kalvora.Platform.UI;
 
@@ -20,7 +19,7 @@ public sealed class Canvas : Component
     public int SortOrder;
     public float ScaleFactor { get; private set; } = 1f;
 
-    public static Canvas Create(string name, Vector2 referenceResolution, int sortOrder = 0, Transform parent = null)
+    public static Canvas Create(string name, Vector2 referenceResolution, int sortOrder = 0, Transform? parent = null)
     {
         var obj = SceneObject.CreateUI(name, parent);
         var canvas = obj.AddComponent<Canvas>();

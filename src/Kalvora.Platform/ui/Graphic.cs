@@ -33,7 +33,7 @@ public abstract class Graphic : Component, IColorTarget
 /// <summary>Shared white texture for untextured shapes.</summary>
 public static class UiTextures
 {
-    static Texture s_white;
+    static Texture? s_white;
     public static Texture White
     {
         get

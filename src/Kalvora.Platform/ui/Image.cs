@@ -12,7 +12,7 @@ public sealed class Image : Graphic
 {
     float m_fill = 1f;
 
-    public Sprite Sprite { get; set; }
+    public Sprite? Sprite { get; set; }
     public ImageType Type { get; set; } = ImageType.Simple;
     public FillMethod FillMethod { get; set; } = FillMethod.Horizontal;
     /// <summary>Horizontal: 0 = from the left, 1 = from the right. Vertical: 0 = from the bottom, 1 = from the top.</summary>
@@ -32,7 +32,7 @@ public sealed class Image : Graphic
     {
         var tint = Tinted(groupAlpha);
         if (tint.A <= 0.001f) return;
-        var rect = RectTransform.Rect;
+        var rect = RequiredRect.Rect;
         var texture = Sprite?.Texture ?? UiTextures.White;
         var region = Sprite?.Region ?? new RectF(0, 0, texture.Width, texture.Height);
         if (PreserveAspect && Sprite != null) rect = FitAspect(rect, region.Width / region.Height);
@@ -63,7 +63,7 @@ public sealed class Image : Graphic
 
     void DrawSliced(IRenderer renderer, in Matrix3x2 m, Texture tex, RectF src, RectF dst, Color tint)
     {
-        var b = Sprite.Border; // left, top, right, bottom in texture pixels
+        var b = Sprite?.Border ?? default; // left, top, right, bottom in texture pixels
         float k = BorderScale;
         float l = b.X * k, t = b.Y * k, r = b.Z * k, bo = b.W * k;
         // Shrink borders evenly when the rect is smaller than them.

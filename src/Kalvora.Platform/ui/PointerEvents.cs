@@ -10,9 +10,9 @@ public sealed class PointerEventData
     public Vector2 Position;
     public Vector2 Delta;
     public Vector2 PressPosition;
-    public SceneObject PointerPress;
-    public SceneObject PointerDrag;
-    public SceneObject PointerEnter;
+    public SceneObject? PointerPress;
+    public SceneObject? PointerDrag;
+    public SceneObject? PointerEnter;
     public bool Dragging;
     /// <summary>Set by a handler to stop the event from going further up the tree.</summary>
     public bool Used;

@@ -14,8 +14,8 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
     Vector2 m_dragStartContent;
     Vector2 m_dragStartPointer;
 
-    public RectTransform Content { get; set; }
-    public RectTransform Viewport { get; set; }
+    public RectTransform? Content { get; set; }
+    public RectTransform? Viewport { get; set; }
     public bool Horizontal { get; set; }
     public bool Vertical { get; set; } = true;
     public bool Inertia { get; set; } = true;
@@ -24,7 +24,7 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
     public float WheelSensitivity { get; set; } = 60f;
     public readonly UiEvent<Vector2> OnValueChanged = new();
 
-    RectTransform View => Viewport ?? RectTransform;
+    RectTransform View => Viewport ?? RequiredRect;
 
     /// <summary>0 at the top (or left), 1 at the bottom (or right).</summary>
     public Vector2 NormalizedPosition
@@ -32,12 +32,14 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
         get
         {
             var range = ScrollRange();
+            if (Content == null) return Vector2.Zero;
             var p = -Content.AnchoredPosition;
             return new Vector2(range.X > 0 ? p.X / range.X : 0, range.Y > 0 ? p.Y / range.Y : 0);
         }
         set
         {
             var range = ScrollRange();
+            if (Content == null) return;
             Content.AnchoredPosition = new Vector2(Horizontal ? -value.X * range.X : Content.AnchoredPosition.X,
                 Vertical ? -value.Y * range.Y : Content.AnchoredPosition.Y);
         }

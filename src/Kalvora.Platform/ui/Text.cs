@@ -13,16 +13,18 @@ public enum TextAlign { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCe
 public sealed class Text : Graphic
 {
     string m_text = "";
-    FontAsset m_font;
+    FontAsset? m_font;
     float m_size = 28f;
     float m_lineSpacing = 1f;
     bool m_wrap = true;
+    bool m_wrapWhenShrunk;
+    bool m_wrapped;
     float m_bestFitMin;
     bool m_dirty = true;
     float m_layoutWidth = -1, m_layoutHeight = -1;
     float m_drawSize;
     readonly List<(int Start, int Length, float Width)> m_lines = new();
-    IRenderer m_layoutRenderer;
+    IRenderer? m_layoutRenderer;
 
     public Text() { RaycastTarget = false; }
 
@@ -32,6 +34,8 @@ public sealed class Text : Graphic
         set { value ??= ""; if (value == m_text) return; m_text = value; m_dirty = true; }
     }
 
+    /// <summary>The font drawn with; set to null for the default font.</summary>
+    [System.Diagnostics.CodeAnalysis.AllowNull]
     public FontAsset Font
     {
         get => m_font ?? Fonts.Default;
@@ -62,6 +66,47 @@ public sealed class Text : Graphic
     {
         get => m_bestFitMin;
         set { if (value == m_bestFitMin) return; m_bestFitMin = value; m_dirty = true; }
+    }
+
+    /// <summary>
+    /// With <see cref="BestFitMinSize"/>: a text that does not fit on one line even at the smallest size
+    /// is broken into lines there, so a long translation never runs out of its box.
+    /// </summary>
+    public bool WrapWhenShrunk
+    {
+        get => m_wrapWhenShrunk;
+        set { if (value == m_wrapWhenShrunk) return; m_wrapWhenShrunk = value; m_dirty = true; }
+    }
+
+    /// <summary>Whether the last layout broke lines to fit (always so for wrapping texts that needed it).</summary>
+    public bool Wrapped { get { EnsureLayout(Graphics.Renderer); return m_wrapped; } }
+
+    /// <summary>Whether the laid-out lines reach past the rect, so part of the text would spill.</summary>
+    public bool Overflows
+    {
+        get
+        {
+            EnsureLayout(Graphics.Renderer);
+            var rect = RectTransform?.Rect ?? new RectF(0, 0, 10000, 10000);
+            return !Fits(rect, m_drawSize);
+        }
+    }
+
+    /// <summary>The box the drawn lines take, in the rect's local coordinates.</summary>
+    public RectF DrawnBounds
+    {
+        get
+        {
+            EnsureLayout(Graphics.Renderer);
+            var rect = RectTransform?.Rect ?? new RectF(0, 0, 10000, 10000);
+            float w = 0;
+            foreach (var l in m_lines) w = MathF.Max(w, l.Width);
+            float total = m_lines.Count * LineHeight(m_drawSize);
+            int v = (int)Alignment / 3, h = (int)Alignment % 3;
+            float x = h switch { 0 => rect.X, 1 => rect.X + (rect.Width - w) / 2f, _ => rect.Right - w };
+            float y = v switch { 0 => rect.Y, 1 => rect.Y + (rect.Height - total) / 2f, _ => rect.Bottom - total };
+            return new RectF(x, y, w, total);
+        }
     }
 
     public TextAlign Alignment { get; set; } = TextAlign.MiddleCenter;
@@ -100,19 +145,35 @@ public sealed class Text : Graphic
         m_layoutHeight = rect.Height;
         m_layoutRenderer = renderer;
         float size = m_size;
+        m_wrapped = false;
         while (true)
         {
-            BreakLines(renderer, size, rect.Width);
+            BreakLines(renderer, size, rect.Width, m_wrap);
             if (m_bestFitMin <= 0 || size <= m_bestFitMin) break;
-            bool fits = m_lines.Count * LineHeight(size) <= rect.Height + 0.5f;
-            if (fits) foreach (var l in m_lines) if (l.Width > rect.Width + 0.5f) { fits = false; break; }
-            if (fits) break;
+            if (Fits(rect, size)) break;
             size = MathF.Max(m_bestFitMin, size - 1f);
         }
+        if (!m_wrap && m_wrapWhenShrunk && !Fits(rect, size))
+        {
+            // Still too wide at the smallest size: lines, from the largest size whose lines fit.
+            for (size = m_size; ; size = MathF.Max(m_bestFitMin, size - 1f))
+            {
+                BreakLines(renderer, size, rect.Width, true);
+                if (size <= m_bestFitMin || Fits(rect, size)) break;
+            }
+        }
+        if (m_lines.Count > 1) m_wrapped = true;
         m_drawSize = size;
     }
 
-    void BreakLines(IRenderer renderer, float size, float maxWidth)
+    bool Fits(RectF rect, float size)
+    {
+        if (m_lines.Count * LineHeight(size) > rect.Height + 0.5f) return false;
+        foreach (var l in m_lines) if (l.Width > rect.Width + 0.5f) return false;
+        return true;
+    }
+
+    void BreakLines(IRenderer renderer, float size, float maxWidth, bool wrap)
     {
         m_lines.Clear();
         var text = m_text.AsSpan();
@@ -121,15 +182,15 @@ public sealed class Text : Graphic
         for (int i = 0; i <= text.Length; i++)
         {
             if (i < text.Length && text[i] != '\n') continue;
-            AddParagraph(renderer, font, size, maxWidth, lineStart, i - lineStart);
+            AddParagraph(renderer, font, size, maxWidth, lineStart, i - lineStart, wrap);
             lineStart = i + 1;
         }
     }
 
-    void AddParagraph(IRenderer renderer, FontAsset font, float size, float maxWidth, int start, int length)
+    void AddParagraph(IRenderer renderer, FontAsset font, float size, float maxWidth, int start, int length, bool wrap)
     {
         var text = m_text.AsSpan();
-        if (!m_wrap || length == 0)
+        if (!wrap || length == 0)
         {
             m_lines.Add((start, length, renderer.MeasureText(font, text.Slice(start, length), size, CharacterSpacing).X));
             return;
@@ -172,7 +233,7 @@ public sealed class Text : Graphic
         var tint = Tinted(groupAlpha);
         if (tint.A <= 0.001f) return;
         EnsureLayout(renderer);
-        var rect = RectTransform.Rect;
+        var rect = RequiredRect.Rect;
         float lh = LineHeight(m_drawSize);
         float total = m_lines.Count * lh;
         int v = (int)Alignment / 3, h = (int)Alignment % 3;

@@ -9,7 +9,7 @@ public static class Ui
 {
     public static SceneObject Node(string name, Transform parent) => SceneObject.CreateUI(name, parent);
 
-    public static Image Image(string name, Transform parent, Sprite sprite = null, Color? color = null, ImageType type = ImageType.Simple)
+    public static Image Image(string name, Transform parent, Sprite? sprite = null, Color? color = null, ImageType type = ImageType.Simple)
     {
         var obj = Node(name, parent);
         var img = obj.AddComponent<Image>();
@@ -20,7 +20,7 @@ public static class Ui
     }
 
     public static Text Label(string name, Transform parent, string text, float size, Color? color = null,
-        TextAlign align = TextAlign.MiddleCenter, FontAsset font = null)
+        TextAlign align = TextAlign.MiddleCenter, FontAsset? font = null)
     {
         var obj = Node(name, parent);
         var t = obj.AddComponent<Text>();
@@ -33,7 +33,7 @@ public static class Ui
     }
 
     /// <summary>A button whose background is an image on the same object.</summary>
-    public static Button Button(string name, Transform parent, Sprite sprite = null, Color? color = null)
+    public static Button Button(string name, Transform parent, Sprite? sprite = null, Color? color = null)
     {
         var img = Image(name, parent, sprite, color);
         return img.AddComponent<Button>();
@@ -42,25 +42,25 @@ public static class Ui
     // Fluent placement on any component's rect.
     public static T At<T>(this T c, Vector2 anchor, Vector2 size, Vector2 offset = default, Vector2? pivot = null) where T : Component
     {
-        c.RectTransform.Place(anchor, size, offset, pivot);
+        c.RequiredRect.Place(anchor, size, offset, pivot);
         return c;
     }
 
     public static T Fill<T>(this T c, float left = 0, float top = 0, float right = 0, float bottom = 0) where T : Component
     {
-        c.RectTransform.Stretch(left, top, right, bottom);
+        c.RequiredRect.Stretch(left, top, right, bottom);
         return c;
     }
 
     public static SceneObject At(this SceneObject o, Vector2 anchor, Vector2 size, Vector2 offset = default, Vector2? pivot = null)
     {
-        o.RectTransform.Place(anchor, size, offset, pivot);
+        o.RequiredRect.Place(anchor, size, offset, pivot);
         return o;
     }
 
     public static SceneObject Fill(this SceneObject o, float left = 0, float top = 0, float right = 0, float bottom = 0)
     {
-        o.RectTransform.Stretch(left, top, right, bottom);
+        o.RequiredRect.Stretch(left, top, right, bottom);
         return o;
     }
 

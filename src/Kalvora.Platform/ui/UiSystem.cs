@@ -18,10 +18,10 @@ public sealed class UiSystem : IFrameSystem
     {
         public readonly PointerEventData Data = new();
         public bool Down;
-        public SceneObject HitObject;
-        public SceneObject DownTarget;
-        public SceneObject ClickTarget;
-        public SceneObject DragTarget;
+        public SceneObject? HitObject;
+        public SceneObject? DownTarget;
+        public SceneObject? ClickTarget;
+        public SceneObject? DragTarget;
     }
 
     readonly FingerState[] m_fingers = new FingerState[10];
@@ -35,13 +35,18 @@ public sealed class UiSystem : IFrameSystem
         for (int i = 0; i < m_fingers.Length; i++) m_fingers[i] = new FingerState();
     }
 
-    public static void EnsureRegistered() => Engine.AddSystem(Instance);
+    public static void EnsureRegistered()
+    {
+        Engine.AddSystem(Instance);
+        ScreenFade.Hook();
+    }
 
     void IFrameSystem.Reset()
     {
         foreach (var f in m_fingers) { f.Down = false; f.DownTarget = f.ClickTarget = f.DragTarget = f.HitObject = null; }
         m_hoverChain.Clear();
         Canvas.ResetAll();
+        ScreenFade.Reset();
     }
 
     void IFrameSystem.BeforeUpdate()
@@ -123,7 +128,7 @@ public sealed class UiSystem : IFrameSystem
         }
     }
 
-    static bool IsSameOrChild(SceneObject hit, SceneObject target) =>
+    static bool IsSameOrChild(SceneObject? hit, SceneObject? target) =>
         hit != null && target != null && hit.Transform.IsChildOf(target.Transform);
 
     void ProcessHover()
@@ -153,13 +158,13 @@ public sealed class UiSystem : IFrameSystem
         m_hoverChain.AddRange(m_newChain);
     }
 
-    void SendEnter(SceneObject hit, PointerEventData d)
+    void SendEnter(SceneObject? hit, PointerEventData d)
     {
         for (var t = hit?.Transform; t != null; t = t.Parent)
             SendAll<IPointerEnterHandler>(t.SceneObject, d, static (h, e) => h.OnPointerEnter(e));
     }
 
-    void SendExit(SceneObject hit, PointerEventData d)
+    void SendExit(SceneObject? hit, PointerEventData d)
     {
         for (var t = hit?.Transform; t != null; t = t.Parent)
             if (!t.SceneObject.IsDestroyed) SendAll<IPointerExitHandler>(t.SceneObject, d, static (h, e) => h.OnPointerExit(e));
@@ -175,7 +180,7 @@ public sealed class UiSystem : IFrameSystem
             if (c is IScrollHandler h && c.IsActiveAndEnabled) h.OnScroll(m_hoverData, delta);
     }
 
-    static SceneObject FindHandler<T>(SceneObject hit) where T : class
+    static SceneObject? FindHandler<T>(SceneObject? hit) where T : class
     {
         // Indexed loops: a foreach over the read-only list would allocate an enumerator per object on every press.
         for (var t = hit?.Transform; t != null; t = t.Parent)
@@ -187,7 +192,7 @@ public sealed class UiSystem : IFrameSystem
         return null;
     }
 
-    static SceneObject FindDragHandler(SceneObject hit)
+    static SceneObject? FindDragHandler(SceneObject? hit)
     {
         for (var t = hit?.Transform; t != null; t = t.Parent)
         {
@@ -216,7 +221,7 @@ public sealed class UiSystem : IFrameSystem
     // ---- hit testing ------------------------------------------------------------------------
 
     /// <summary>The top-most object whose graphic catches the pointer at a screen point, or null.</summary>
-    public static SceneObject Raycast(Vector2 screen)
+    public static SceneObject? Raycast(Vector2 screen)
     {
         var canvases = Canvas.s_canvases;
         for (int i = canvases.Count - 1; i >= 0; i--)
@@ -229,7 +234,7 @@ public sealed class UiSystem : IFrameSystem
         return null;
     }
 
-    static SceneObject HitTest(Transform t, Vector2 screen)
+    static SceneObject? HitTest(Transform t, Vector2 screen)
     {
         var obj = t.SceneObject;
         if (!obj.ActiveInHierarchy || obj.IsDestroyed) return null;
@@ -257,14 +262,19 @@ public sealed class UiSystem : IFrameSystem
     public static void Draw(IRenderer renderer)
     {
         Canvas.SortCanvases();
+        ScreenFade.Hook();
+        ScreenFade.Advance(GameTime.UnscaledDeltaTime);
         var canvases = Canvas.s_canvases;
+        bool veiled = false;
         for (int i = 0; i < canvases.Count; i++)
         {
             var c = canvases[i];
             if (!c.IsActiveAndEnabled) continue;
+            if (!veiled && c.SortOrder >= ScreenFade.TopSortOrder) { ScreenFade.Draw(renderer); veiled = true; }
             c.Layout();
             DrawTree(renderer, c.Transform, c.Transform.WorldMatrix, 1f);
         }
+        if (!veiled) ScreenFade.Draw(renderer);
     }
 
     static void DrawTree(IRenderer renderer, Transform t, Matrix4x4 world, float alpha)

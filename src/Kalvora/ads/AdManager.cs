@@ -21,6 +21,8 @@ public sealed class AdManager : Component
     public static Func<bool> IsInterstitialFunc;
     /// <summary>Shows a rewarded advertisement: (reward action, not-ready action).</summary>
     public static Action<Action, Action> ShowRvAction;
+    /// <summary>Whether a rewarded advertisement is loaded, so buttons can show it before they are tapped.</summary>
+    public static Func<bool> IsRvReadyFunc;
 
     /// <summary>Set once the network reports that it is initialised.</summary>
     public static bool IsInitialized { get; set; }
@@ -80,6 +82,9 @@ public sealed class AdManager : Component
         ShowInterstitialAction?.Invoke(callback);
     }
 
+    /// <summary>Whether a rewarded request now would show a video: initialised and one loaded. Logs nothing.</summary>
+    public static bool IsRvReady => IsInitialized && IsRvReadyFunc != null && IsRvReadyFunc();
+
     static bool Ready()
     {
         if (IsInitialized) return true;
@@ -95,6 +100,7 @@ public sealed class AdManager : Component
         ShowInterstitialAction = null;
         IsInterstitialFunc = null;
         ShowRvAction = null;
+        IsRvReadyFunc = null;
         IsInitialized = false;
     }
 }

@@ -159,11 +159,14 @@ public sealed class AdOverlayView : Component
     Image m_caption;
     RectTransform m_gift;
     Image m_card;
+    RewardLook m_rewardLook;
 
     public AdKind Kind => m_kind;
     public bool Finished => m_elapsed >= m_seconds;
     public Button CloseButton => m_close;
     public Text Countdown => m_countdown;
+    /// <summary>What this video's reward burst shows: coins for gold, sparkles for anything else.</summary>
+    public RewardLook RewardLook => m_rewardLook;
 
     internal void Build(AdKind kind, float seconds, Action<bool> onClosed, Action onClicked)
     {
@@ -175,7 +178,9 @@ public sealed class AdOverlayView : Component
         int whole = (int)MathF.Ceiling(m_seconds);
         m_countdownLabels = new string[whole + 1];
         for (int i = 0; i <= whole; i++)
-            m_countdownLabels[i] = kind == AdKind.Rewarded ? "Reward in " + i : "Close in " + i;
+            m_countdownLabels[i] = AdTexts.Format(kind == AdKind.Rewarded ? AdTexts.RewardIn : AdTexts.CloseIn, i);
+        m_rewardLook = AdTexts.NextReward;
+        AdTexts.NextReward = RewardLook.Gift;
 
         var root = Transform;
         BuildBackdrop(root);
@@ -205,10 +210,11 @@ public sealed class AdOverlayView : Component
         AdCreative.NoHit(Ui.Image("Chip", root, Art.CounterPill(), Color.White)).At(Ui.TopLeft, new Vector2(212, 50), new Vector2(20, 30));
         AdCreative.NoHit(Ui.Image("ChipIcon", root, Art.Icon(IconKind.VideoAd), Color.White.WithAlpha(0.85f)))
             .At(Ui.TopLeft, new Vector2(30, 30), new Vector2(38, 40));
-        var title = Ui.Label("Title", root, "Advertisement", 19, Color.White.WithAlpha(0.85f), TextAlign.MiddleLeft, AdCreative.Bold)
+        var title = Ui.Label("Title", root, AdTexts.Get(AdTexts.Advertisement), 19, Color.White.WithAlpha(0.85f), TextAlign.MiddleLeft, AdCreative.Bold)
             .At(Ui.TopLeft, new Vector2(150, 40), new Vector2(76, 35));
         title.Wrap = false;
         title.BestFitMinSize = 12;
+        title.WrapWhenShrunk = true;
 
         m_close = Ui.Button("Close", root, Art.CircleButton(Palette.Violet), Color.White);
         m_close.At(Ui.TopRight, new Vector2(72, 72), new Vector2(-18, 20));
@@ -220,10 +226,11 @@ public sealed class AdOverlayView : Component
         m_caption = AdCreative.NoHit(Ui.Image("Caption", root, Art.CounterPill(), Color.White))
             .At(Ui.TopRight, new Vector2(300, 40), new Vector2(-20, 102));
         m_caption.AddComponent<CanvasGroup>();
-        var caption = Ui.Label("Label", m_caption.Transform, "Close now and miss the reward", 17, Color.White.WithAlpha(0.85f),
+        var caption = Ui.Label("Label", m_caption.Transform, AdTexts.Get(AdTexts.Forfeit), 17, Color.White.WithAlpha(0.85f),
             TextAlign.MiddleCenter, AdCreative.Regular).Fill(14, 0, 14, 2);
         caption.Wrap = false;
         caption.BestFitMinSize = 11;
+        caption.WrapWhenShrunk = true;
     }
 
     void BuildCard(Transform root)
@@ -273,6 +280,7 @@ public sealed class AdOverlayView : Component
         m_countdown = Ui.Label("Countdown", root, m_countdownLabels[whole], 26, Color.White, TextAlign.MiddleCenter, AdCreative.Bold)
             .At(Ui.Top, new Vector2(400, 44), new Vector2(0, TrackTop + TrackHeight + 12));
         m_countdown.Wrap = false;
+        m_countdown.BestFitMinSize = 16;
         m_countdown.ShadowColor = Palette.Night.WithAlpha(0.6f);
     }
 
@@ -292,7 +300,7 @@ public sealed class AdOverlayView : Component
         if (!Finished) { m_countdown.Value = m_countdownLabels[left]; return; }
         if (m_kind == AdKind.Rewarded)
         {
-            m_countdown.Value = "Reward earned";
+            m_countdown.Value = AdTexts.Get(AdTexts.RewardEarned);
             Celebrate();
         }
         else
@@ -357,14 +365,17 @@ public sealed class AdOverlayView : Component
             .At(Ui.Top, new Vector2(460, 150), text, new Vector2(0.5f, 0.5f));
         halo.FadeTo(0.6f, 0.4f).SetUpdate(true);
         m_countdown.Transform.SetAsLastSibling();
+        // Coins only when the reward is gold; an unlock or another prize gets gold sparkles instead.
+        bool gold = m_rewardLook == RewardLook.Gold;
         const int coins = 12;
         for (int i = 0; i < coins; i++)
         {
             float angle = MathF.Tau * (i + 0.5f) / coins;
             float rx = 205f + 22f * ((i * 5) % 3), ry = 44f + 14f * ((i * 7) % 3);
             var target = text + new Vector2(MathF.Cos(angle) * rx, MathF.Sin(angle) * ry);
-            var coin = AdCreative.NoHit(Ui.Image("Coin", Transform, Art.Icon(IconKind.Coin), Color.White))
-                .At(Ui.Top, new Vector2(36, 36), origin, new Vector2(0.5f, 0.5f));
+            var coin = AdCreative.NoHit(Ui.Image(gold ? "Coin" : "Sparkle", Transform, Art.Icon(gold ? IconKind.Coin : IconKind.Star),
+                    gold ? Color.White : Palette.GoldLight))
+                .At(Ui.Top, gold ? new Vector2(36, 36) : new Vector2(26, 26), origin, new Vector2(0.5f, 0.5f));
             float delay = 0.03f * i;
             coin.Transform.LocalScale = new Vector3(0.3f, 0.3f, 1f);
             coin.Transform.ScaleTo(1f, 0.3f).SetEase(Ease.OutBack).SetDelay(delay).SetUpdate(true);
@@ -449,7 +460,7 @@ static class AdCreative
     {
         var pill = NoHit(Ui.Image("Install", parent, Art.PillButton(Palette.Green), Color.White)).At(anchor, size, offset);
         // The face sits above the pill's lip.
-        var label = Ui.Label("Label", pill.Transform, "INSTALL", fontSize, Color.White, TextAlign.MiddleCenter, Bold)
+        var label = Ui.Label("Label", pill.Transform, AdTexts.Get(AdTexts.Install), fontSize, Color.White, TextAlign.MiddleCenter, Bold)
             .Fill(size.Y * 0.3f, 0, size.Y * 0.3f, size.Y * 0.14f);
         label.Wrap = false;
         label.BestFitMinSize = fontSize * 0.6f;

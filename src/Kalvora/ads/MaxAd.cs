@@ -118,6 +118,7 @@ public sealed class MaxAd : Component
             m_rvHandlers = true;
             LoadRewardedAd();
             AdManager.ShowRvAction = ShowRv;
+            AdManager.IsRvReadyFunc = () => m_network.IsRewardedAdReady(m_rvAdUnitId);
         }
     }
 

@@ -26,7 +26,7 @@ public static class BlastArt
         new(Color.Hex("#FF8A3D"), Color.Hex("#C24C0E"), Color.Hex("#FFD0AA")),   // orange
     };
 
-    public static readonly Swatch Theme = Palette.Blast;
+    public static readonly Swatch Theme = Kalvora.Hub.GamePalette.Blast;
     public static readonly Color BoardBack = Color.Hex("#1B1150").WithAlpha(0.78f);
     public static readonly Color Ink = Color.Hex("#3A2475");
 

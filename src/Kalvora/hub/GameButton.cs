@@ -91,13 +91,9 @@ public sealed partial class GameButton : Component
             Log.Line("请拖入分数组件。");
             return;
         }
-        switch (number)
-        {
-            case "1": maxScore.Value = GameData.Game1Score.ToString(); break;
-            case "2": maxScore.Value = GameData.Game2Score.ToString(); break;
-            case "3": maxScore.Value = GameData.Game3Score.ToString(); break;
-            case "4": maxScore.Value = GameData.Game4Score.ToString(); break;
-        }
+        // Only a name whose digits are exactly a game's number shows a score ("01" or "12" show none).
+        if (int.TryParse(number, out int game) && game.ToString() == number && GameRecords.Get(game) != null)
+            maxScore.Value = GameData.BestScore(game).ToString();
     }
 
     public void OnClickBuy()
@@ -125,6 +121,7 @@ public sealed partial class GameButton : Component
             return;
         }
         hintWin.SetActive(true);
+        if (int.TryParse(GameNumber, out int game)) hintWin.GetComponent<HintWindow>()?.ShowGame(game);
         var rv = hintWin.GetComponent<RvUnlockButton>();
         if (rv == null)
         {

@@ -14,13 +14,17 @@ public static class HubScreen
     public const string Name = "MainMenuControl";
 
     /// <summary>Screen of each game, by game number - 1.</summary>
-    public static readonly string[] GameScreens = { "TowerDrop", "ArcheryMenu", "PuzzleSplash", "BlastHome" };
-    public static readonly int[] Prices = { 0, 300, 500, 800 };
+    public static readonly string[] GameScreens = Array.ConvertAll(GameRecords.All, r => r.ScreenName);
+    /// <summary>Unlock price of each game, by game number - 1 (0: the button's default).</summary>
+    public static readonly int[] Prices = Array.ConvertAll(GameRecords.All, r => r.Price);
     public const int FreeGame = 1;
     public const int VideoGold = 100;
     public const int OfferGold = 200;
 
     public static readonly Vector2 Reference = new(540, 960);
+
+    /// <summary>The strip at the bottom the banner covers once it has loaded: no control lies there.</summary>
+    public const float BannerReserve = 56f + 14f;
 
     public static void Register() => Screens.Register(Name, Build);
 
@@ -38,7 +42,7 @@ public static class HubScreen
 
         Ui.Image("Background", root, HubArt.Backdrop()).Fill();
         Ui.Image("Glow", root, HubArt.Glow(), new Color(1f, 0.45f, 0.85f, 0.55f)).At(Ui.Top, new Vector2(760, 560), new Vector2(0, -120), new Vector2(0.5f, 0));
-        Ui.Image("Confetti", root, HubArt.Confetti(), new Color(1, 1, 1, 0.5f)).Fill();
+        HubArt.ConfettiLayer(root, new Color(1, 1, 1, 0.5f));
 
         BuildTopBar(root, control);
         BuildTitle(root);
@@ -62,7 +66,10 @@ public static class HubScreen
 
         var pill = Ui.Image("GoldPill", bar.Transform, HubArt.Pill(), new Color(0.07f, 0.03f, 0.18f, 0.55f))
             .At(Ui.Left, new Vector2(232, 58), new Vector2(40, 8), new Vector2(0, 0.5f));
-        Ui.Image("CoinIcon", pill.Transform, HubArt.Coin()).At(Ui.Left, new Vector2(70, 70), new Vector2(-24, 0), new Vector2(0, 0.5f));
+        var coinIcon = Ui.Image("CoinIcon", pill.Transform, HubArt.Coin()).At(Ui.Left, new Vector2(70, 70), new Vector2(-24, 0), new Vector2(0, 0.5f));
+        var flight = root.SceneObject.AddComponent<CoinFlight>();
+        flight.target = coinIcon.RectTransform;
+        flight.pill = pill.Transform;
         var gold = Ui.Label("GoldText", pill.Transform, "0", 32, Color.White, TextAlign.MiddleLeft, Bold)
             .At(Ui.Left, new Vector2(120, 50), new Vector2(54, 0), new Vector2(0, 0.5f));
         gold.Wrap = false;
@@ -77,6 +84,8 @@ public static class HubScreen
         pulse.animationCurve = HubArt.AttentionCurve;
         var ad = offer.AddComponent<AdButton>();
         offer.OnClick.AddListener(() => ad.RewardedButton(OfferGold));
+        offer.AddComponent<VideoReadiness>();
+        Ui.Node("GoldSpawn", offer.Transform).At(Ui.Center, new Vector2(10, 10)).AddComponent<GoldSpawn>();
 
         var toggleBg = Ui.Image("MusicToggle", bar.Transform, HubArt.Circle(), new Color(0.07f, 0.03f, 0.18f, 0.55f))
             .At(Ui.Right, new Vector2(64, 64), new Vector2(-24, 8), new Vector2(1, 0.5f));
@@ -98,12 +107,12 @@ public static class HubScreen
     static void BuildTitle(Transform root)
     {
         var title = Ui.Label("Title", root, HubText.Get("hub_title"), 64, Color.White, TextAlign.MiddleCenter, Bold)
-            .At(Ui.Top, new Vector2(500, 80), new Vector2(0, 118), new Vector2(0.5f, 0));
+            .At(Ui.Top, new Vector2(500, 80), new Vector2(0, 100), new Vector2(0.5f, 0));
         title.CharacterSpacing = 6;
         title.ShadowColor = new Color(0.35f, 0.05f, 0.45f, 0.8f);
         title.ShadowOffset = new Vector2(0, 4);
         var sub = Ui.Label("Subtitle", root, HubText.Get("hub_subtitle"), 24, new Color(0.86f, 0.8f, 1f), TextAlign.MiddleCenter)
-            .At(Ui.Top, new Vector2(500, 36), new Vector2(0, 190), new Vector2(0.5f, 0));
+            .At(Ui.Top, new Vector2(500, 36), new Vector2(0, 170), new Vector2(0.5f, 0));
         sub.CharacterSpacing = 2;
     }
 
@@ -113,7 +122,7 @@ public static class HubScreen
 
     static List<GameButton> BuildGames(Transform root)
     {
-        var grid = Ui.Node("Games", root).At(Ui.Top, new Vector2(540, 620), new Vector2(0, 228), new Vector2(0.5f, 0));
+        var grid = Ui.Node("Games", root).At(Ui.Top, new Vector2(540, 620), new Vector2(0, 204), new Vector2(0.5f, 0));
         var layout = grid.AddComponent<GridLayoutGroup>();
         layout.CellSize = CardSize;
         // Faces sit 20 apart; the shadows may overlap.
@@ -121,20 +130,21 @@ public static class HubScreen
         layout.Constraint = GridConstraint.FixedColumnCount;
         layout.ConstraintCount = 2;
         var list = new List<GameButton>();
-        for (int n = 1; n <= 4; n++) list.Add(BuildGameButton(grid.Transform, n));
+        foreach (var record in GameRecords.All) list.Add(BuildGameButton(grid.Transform, record));
         layout.Arrange();
         return list;
     }
 
-    static GameButton BuildGameButton(Transform parent, int n)
+    static GameButton BuildGameButton(Transform parent, GameRecord record)
     {
-        var swatch = Palette.Game(n);
+        int n = record.Number;
+        var swatch = record.Palette;
         var button = Ui.Button("GameButton" + n, parent, HubArt.Card(n));
         button.RectTransform.SizeDelta = CardSize;
         button.GetComponent<Image>().RaycastTarget = false;
         var face = Ui.Image("Face", button.Transform, null, Color.Clear).Fill(FaceLeft, FaceTop, FaceRight, FaceBottom).Transform;
 
-        NoHit(Ui.Image("Emblem", face, HubArt.Emblem(n)).At(Ui.Top, new Vector2(150, 150), new Vector2(0, 8), new Vector2(0.5f, 0)));
+        NoHit(Ui.Image("Emblem", face, record.Emblem()).At(Ui.Top, new Vector2(150, 150), new Vector2(0, 8), new Vector2(0.5f, 0)));
 
         var play = NoHit(Ui.Image("PlayBadge", face, HubArt.RoundButton(Palette.Green)).At(Ui.TopRight, new Vector2(58, 58), new Vector2(6, -6), new Vector2(1, 0)));
         NoHit(Ui.Image("Play", play.Transform, HubArt.Play()).At(Ui.Center, new Vector2(26, 26), new Vector2(2, -2)));
@@ -150,10 +160,9 @@ public static class HubScreen
             .At(Ui.Right, new Vector2(98, 44), new Vector2(-6, 0), new Vector2(1, 0.5f));
         price.Wrap = false;
 
-        var title = Ui.Label("Title", face, HubText.Get("game" + n), 26, Color.White, TextAlign.MiddleCenter, Bold)
+        var title = Ui.Label("Title", face, HubText.Get(record.TitleTextId), 26, Color.White, TextAlign.MiddleCenter, Bold)
             .At(Ui.Top, new Vector2(216, 38), new Vector2(0, 168), new Vector2(0.5f, 0));
-        title.Wrap = false;
-        title.BestFitMinSize = 16;
+        Fit(title, 16);
         title.ShadowColor = swatch.Dark.WithAlpha(0.9f);
 
         var best = NoHit(Ui.Image("BestPill", face, HubArt.Pill(), new Color(0, 0, 0, 0.24f))
@@ -161,8 +170,7 @@ public static class HubScreen
         NoHit(Ui.Image("Trophy", best.Transform, HubArt.Trophy()).At(Ui.Left, new Vector2(32, 32), new Vector2(10, 0), new Vector2(0, 0.5f)));
         var bestLabel = Ui.Label("BestLabel", best.Transform, HubText.Get("best"), 15, new Color(1, 1, 1, 0.85f), TextAlign.MiddleLeft, Bold)
             .At(Ui.Left, new Vector2(80, 30), new Vector2(46, 0), new Vector2(0, 0.5f));
-        bestLabel.Wrap = false;
-        bestLabel.BestFitMinSize = 10;
+        Fit(bestLabel, 10);
         var score = Ui.Label("MaxScore", best.Transform, "0", 22, Color.White, TextAlign.MiddleRight, Bold)
             .At(Ui.Right, new Vector2(70, 34), new Vector2(-14, 0), new Vector2(1, 0.5f));
         score.Wrap = false;
@@ -173,8 +181,19 @@ public static class HubScreen
         game.lockImage = lockObj.SceneObject;
         game.goldText = price;
         game.maxScore = score;
-        game.goldSelf = Prices[n - 1] > 0 ? Prices[n - 1] : 300;
+        if (record.Price > 0) game.goldSelf = record.Price;
+        button.AddComponent<UnlockMoment>();
+        button.AddComponent<AffordGlow>();
         return game;
+    }
+
+    /// <summary>One line that shrinks down to <paramref name="floor"/> and then breaks into lines, so no translation spills.</summary>
+    internal static Text Fit(Text label, float floor)
+    {
+        label.Wrap = false;
+        label.BestFitMinSize = floor;
+        label.WrapWhenShrunk = true;
+        return label;
     }
 
     static Image NoHit(Image image)
@@ -186,71 +205,27 @@ public static class HubScreen
     static void BuildFreeGold(Transform root, MainMenuControl control)
     {
         var button = Ui.Button("FreeGoldButton", root, HubArt.GlossyPill(Palette.Green), Color.White)
-            .At(Ui.Bottom, new Vector2(360, 78), new Vector2(0, -52), new Vector2(0.5f, 1));
+            .At(Ui.Bottom, new Vector2(360, 78), new Vector2(0, -BannerReserve), new Vector2(0.5f, 1));
         Ui.Image("VideoIcon", button.Transform, HubArt.Video()).At(Ui.Left, new Vector2(52, 52), new Vector2(22, -2), new Vector2(0, 0.5f)).RaycastTarget = false;
-        var label = Ui.Label("Label", button.Transform, HubText.Get("free_gold"), 26, Color.White, TextAlign.MiddleLeft, Bold)
-            .At(Ui.Left, new Vector2(170, 44), new Vector2(86, -2), new Vector2(0, 0.5f));
-        label.Wrap = false;
-        label.BestFitMinSize = 14;
+        // Icon 22..74, label 84..238, reward chip 244..344: nothing overlaps whatever the language.
+        var label = Fit(Ui.Label("Label", button.Transform, HubText.Get("free_gold"), 26, Color.White, TextAlign.MiddleLeft, Bold)
+            .At(Ui.Left, new Vector2(154, 48), new Vector2(84, -2), new Vector2(0, 0.5f)), 14);
         label.ShadowColor = Palette.Green.Dark;
         var reward = Ui.Image("Reward", button.Transform, HubArt.Pill(), new Color(0, 0, 0, 0.2f))
-            .At(Ui.Right, new Vector2(92, 46), new Vector2(-16, -2), new Vector2(1, 0.5f));
+            .At(Ui.Right, new Vector2(100, 46), new Vector2(-16, -2), new Vector2(1, 0.5f));
         reward.RaycastTarget = false;
         Ui.Image("Coin", reward.Transform, HubArt.Coin()).At(Ui.Left, new Vector2(34, 34), new Vector2(6, 0), new Vector2(0, 0.5f)).RaycastTarget = false;
         var amount = Ui.Label("Amount", reward.Transform, "+" + VideoGold, 20, Color.White, TextAlign.MiddleRight, Bold)
-            .At(Ui.Right, new Vector2(52, 40), new Vector2(-8, 0), new Vector2(1, 0.5f));
+            .At(Ui.Right, new Vector2(54, 40), new Vector2(-8, 0), new Vector2(1, 0.5f));
         amount.Wrap = false;
+        amount.BestFitMinSize = 14;
         var ad = button.AddComponent<AdButton>();
         button.OnClick.AddListener(() => ad.RewardedButton(VideoGold));
+        button.AddComponent<VideoReadiness>();
+        Ui.Node("GoldSpawn", button.Transform).At(Ui.Right, new Vector2(10, 10), new Vector2(-60, -2), new Vector2(0.5f, 0.5f)).AddComponent<GoldSpawn>();
     }
 
-    static SceneObject BuildHintWindow(Transform root)
-    {
-        var win = Ui.Node("HintWindow", root).Fill();
-        var dim = Ui.Image("Dim", win.Transform, null, new Color(0.03f, 0.01f, 0.08f, 0.72f)).Fill();
-        var closeArea = dim.AddComponent<Button>();
-        closeArea.PressedScale = 1f;
-        closeArea.OnClick.AddListener(() => win.SetActive(false));
-
-        var panel = Ui.Image("Panel", win.Transform, HubArt.Dialog(), Color.White).At(Ui.Center, new Vector2(440, 470), new Vector2(0, -10));
-        panel.AddComponent<PopIn>();
-        var header = Ui.Image("Header", panel.Transform, HubArt.GlossyPill(Palette.Violet), Color.White)
-            .At(Ui.Top, new Vector2(360, 70), new Vector2(0, -26), new Vector2(0.5f, 0));
-        var title = Ui.Label("Title", header.Transform, HubText.Get("hint_title"), 28, Color.White, TextAlign.MiddleCenter, Bold).Fill(16, 0, 16, 6);
-        title.Wrap = false;
-        title.BestFitMinSize = 14;
-        title.ShadowColor = Palette.Violet.Dark;
-
-        Ui.Image("Icon", panel.Transform, HubArt.Glow(), Palette.Gold.WithAlpha(0.5f)).At(Ui.Top, new Vector2(220, 220), new Vector2(0, 40), new Vector2(0.5f, 0)).RaycastTarget = false;
-        Ui.Image("Video", panel.Transform, HubArt.Video()).At(Ui.Top, new Vector2(120, 120), new Vector2(0, 90), new Vector2(0.5f, 0)).RaycastTarget = false;
-        var body = Ui.Label("Body", panel.Transform, HubText.Get("hint_body"), 24, new Color(0.27f, 0.2f, 0.4f), TextAlign.MiddleCenter)
-            .At(Ui.Top, new Vector2(370, 90), new Vector2(0, 220), new Vector2(0.5f, 0));
-        body.BestFitMinSize = 14;
-        body.LineSpacing = 1.05f;
-
-        var watch = Ui.Button("WatchButton", panel.Transform, HubArt.GlossyPill(Palette.Green), Color.White)
-            .At(Ui.Bottom, new Vector2(300, 80), new Vector2(0, -70), new Vector2(0.5f, 1));
-        Ui.Image("VideoIcon", watch.Transform, HubArt.Video()).At(Ui.Left, new Vector2(48, 48), new Vector2(22, -2), new Vector2(0, 0.5f)).RaycastTarget = false;
-        var watchLabel = Ui.Label("Label", watch.Transform, HubText.Get("hint_watch"), 26, Color.White, TextAlign.MiddleCenter, Bold)
-            .At(Ui.Right, new Vector2(210, 48), new Vector2(-18, -2), new Vector2(1, 0.5f));
-        watchLabel.Wrap = false;
-        watchLabel.BestFitMinSize = 14;
-        watchLabel.ShadowColor = Palette.Green.Dark;
-
-        var later = Ui.Button("LaterButton", panel.Transform, null, Color.Clear)
-            .At(Ui.Bottom, new Vector2(240, 40), new Vector2(0, -22), new Vector2(0.5f, 1));
-        Ui.Label("Label", later.Transform, HubText.Get("hint_later"), 20, new Color(0.5f, 0.42f, 0.62f), TextAlign.MiddleCenter).Fill().Wrap = false;
-        later.OnClick.AddListener(() => win.SetActive(false));
-
-        var close = Ui.Button("CloseButton", panel.Transform, HubArt.RoundButton(Palette.Red), Color.White)
-            .At(Ui.TopRight, new Vector2(56, 56), new Vector2(14, -14), new Vector2(1, 0));
-        Ui.Image("X", close.Transform, HubArt.Close()).At(Ui.Center, new Vector2(26, 26)).RaycastTarget = false;
-        close.OnClick.AddListener(() => win.SetActive(false));
-
-        var rv = win.AddComponent<RvUnlockButton>();
-        rv.button = watch;
-        return win;
-    }
+    static SceneObject BuildHintWindow(Transform root) => HintWindow.Build(root);
 }
 
 /// <summary>Keeps its object shown exactly while another object is hidden (the play badge of an unlocked game).</summary>

@@ -25,6 +25,7 @@ public static class HubSound
         AudioClips.Register("Sound/hub_coin", () => new AudioClip("hub_coin", Chime(new[] { 1318.5f, 1975.5f }, 0.09f, 0.5f)));
         AudioClips.Register("Sound/hub_unlock", () => new AudioClip("hub_unlock", Chime(new[] { 523.25f, 659.25f, 783.99f, 1046.5f }, 0.08f, 0.9f)));
         AudioClips.Register("Sound/hub_music", () => new AudioClip("hub_music", Music()));
+        AudioClips.Register(VideoReadiness.DeniedSound, () => new AudioClip("hub_denied", Denied()));
         if (s_hooked) return;
         s_hooked = true;
         Button.AnyClicked += _ => Play("Sound/hub_click");
@@ -39,7 +40,7 @@ public static class HubSound
     /// </summary>
     public static void Prepare()
     {
-        foreach (var path in new[] { "Sound/hub_click", "Sound/hub_coin", "Sound/hub_unlock" }) AudioClips.Load(path);
+        foreach (var path in new[] { "Sound/hub_click", "Sound/hub_coin", "Sound/hub_unlock", VideoReadiness.DeniedSound }) AudioClips.Load(path);
         Task.Run(() => { AudioClips.Load("Sound/hub_music"); s_musicReady = true; });
     }
 
@@ -109,22 +110,24 @@ public static class HubSound
         return s;
     }
 
-    static float[] Chime(float[] notes, float gap, float tail)
+    /// <summary>Two soft falling blips, lower and duller than the click: "not yet", without a buzzer's sting.</summary>
+    static float[] Denied()
     {
-        int n = (int)(Rate * (gap * notes.Length + tail));
+        int n = (int)(Rate * 0.26f);
         var s = new float[n];
-        for (int k = 0; k < notes.Length; k++)
+        for (int k = 0; k < 2; k++)
         {
-            int start = (int)(Rate * gap * k);
+            int start = (int)(Rate * 0.11f * k);
+            float f0 = k == 0 ? 330f : 262f;
             for (int i = start; i < n; i++)
             {
                 float t = (i - start) / (float)Rate;
-                float env = MathF.Min(1f, t * 200f) * MathF.Exp(-t * 6f);
-                float f = notes[k];
-                s[i] += 0.22f * env * (MathF.Sin(MathF.Tau * f * t) + 0.3f * MathF.Sin(MathF.Tau * 2 * f * t));
+                float env = MathF.Min(1f, t * 400f) * MathF.Exp(-t * 22f);
+                float f = f0 * (1f - 0.25f * t);
+                s[i] += 0.4f * env * (MathF.Sin(MathF.Tau * f * t) + 0.15f * MathF.Sin(MathF.Tau * 2 * f * t));
             }
         }
-        return Normalize(s, 0.8f);
+        return Normalize(s, 0.6f);
     }
 
     /// <summary>Eight bars of soft chords and a plucked melody, looping seamlessly.</summary>
@@ -175,12 +178,7 @@ public static class HubSound
         return Normalize(s, 0.7f);
     }
 
-    static float[] Normalize(float[] s, float peak)
-    {
-        float max = 1e-6f;
-        foreach (var v in s) max = MathF.Max(max, MathF.Abs(v));
-        float k = peak / max;
-        for (int i = 0; i < s.Length; i++) s[i] *= k;
-        return s;
-    }
+    static float[] Chime(float[] notes, float gap, float tail) => Synth.Chime(notes, gap, tail, Rate);
+
+    static float[] Normalize(float[] s, float peak) => Synth.Normalize(s, peak);
 }

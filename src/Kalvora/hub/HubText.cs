@@ -1,3 +1,5 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
 using Kalvora.Platform.Resources;
 using Kalvora.Platform.Shell;
 
@@ -19,11 +21,19 @@ public static class HubText
     public static void Load()
     {
         s_rows.Clear();
-        var rows = ResourceLoader.LoadJson<List<Row>>(ResourcePath) ?? new List<Row>();
+        var rows = ResourceLoader.LoadJson(ResourcePath, HubJson.Default.ListRow) ?? new List<Row>();
         foreach (var r in rows) s_rows[r.ID] = r;
     }
 
     public static bool Loaded => s_rows.Count > 0;
+
+    /// <summary>A text with "{0}" filled in; a translation that lacks it, or breaks the format, gets the value appended.</summary>
+    public static string Format(string id, string value)
+    {
+        var text = Get(id);
+        if (!text.Contains("{0}")) return text + " " + value;
+        return text.Replace("{0}", value);
+    }
 
     public static string Get(string id)
     {
@@ -46,4 +56,16 @@ public static class HubText
         };
         return string.IsNullOrEmpty(text) ? row.en : text;
     }
+}
+
+/// <summary>
+/// Generated reading of the hub's texts: the same rules as the resource mapper (fields by exact name,
+/// unknown keys skipped, plain JSON only), without the reflection that costs a cold start.
+/// </summary>
+[JsonSourceGenerationOptions(IncludeFields = true, PropertyNameCaseInsensitive = false,
+    NumberHandling = JsonNumberHandling.AllowReadingFromString, ReadCommentHandling = JsonCommentHandling.Disallow,
+    AllowTrailingCommas = false, UnmappedMemberHandling = JsonUnmappedMemberHandling.Skip)]
+[JsonSerializable(typeof(List<HubText.Row>), TypeInfoPropertyName = "ListRow")]
+internal sealed partial class HubJson : JsonSerializerContext
+{
 }

@@ -1,5 +1,4 @@
 using Kalvora.Platform.Core;
-using Kalvora.Platform.Shell;
 using Kalvora.Platform.Store;
 using Kalvora.Platform.UI;
 using Kalvora.Ads;
@@ -82,6 +81,9 @@ public sealed class MainMenuControl : Component
         Screens.Load(sceneName[index - 1]);
     }
 
-    public void AddGold(int goldCount) =>
+    public void AddGold(int goldCount)
+    {
+        AdTexts.NextReward = RewardLook.Gold;
         AdManager.ShowRv(() => GameData.AddGold(goldCount), null);
+    }
 }

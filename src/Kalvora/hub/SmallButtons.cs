@@ -2,6 +2,7 @@ using System.Numerics;
 using Kalvora.Platform.Core;
 using Kalvora.Platform.Tween;
 using Kalvora.Platform.UI;
+using Kalvora.Ads;
 using Monetize;
 
 namespace Kalvora.Hub;
@@ -25,6 +26,7 @@ public sealed class RvUnlockButton : Component
 
     public void OnRvClick()
     {
+        AdTexts.NextReward = RewardLook.Gift;
         AdManager.ShowRv(() =>
         {
             action?.Invoke();
@@ -36,8 +38,11 @@ public sealed class RvUnlockButton : Component
 /// <summary>Rewarded advertisement that adds a fixed amount of gold.</summary>
 public sealed class AdButton : Component
 {
-    public void RewardedButton(int addGold) =>
+    public void RewardedButton(int addGold)
+    {
+        AdTexts.NextReward = RewardLook.Gold;
         AdManager.ShowRv(() => GameData.AddGold(addGold), null);
+    }
 }
 
 /// <summary>"Back" on a game screen: returns to the hub.</summary>

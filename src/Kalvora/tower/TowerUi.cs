@@ -34,10 +34,10 @@ public sealed class TowerUi
         var game = Ui.Node("GamePanel", root).Fill();
         var bar = Ui.Node("ProgressBar", game.Transform).At(Ui.Top, new Vector2(400, 56), new Vector2(0, 54));
         Deco(Ui.Image("Track", bar.Transform, Art.ProgressTrack(36), new Color(1, 1, 1, 0.55f), ImageType.Sliced)).At(Ui.Center, new Vector2(300, 24));
-        ui.Progress = Deco(Ui.Image("Fill", bar.Transform, Art.ProgressFill(Palette.Tower, 28), Color.White, ImageType.Filled)).At(Ui.Center, new Vector2(294, 18));
+        ui.Progress = Deco(Ui.Image("Fill", bar.Transform, Art.ProgressFill(Kalvora.Hub.GamePalette.Tower, 28), Color.White, ImageType.Filled)).At(Ui.Center, new Vector2(294, 18));
         ui.Progress.FillMethod = FillMethod.Horizontal;
         ui.Progress.FillAmount = 0;
-        ui.LastLevel = Badge(bar.Transform, "LastLevel", Ui.Left, Palette.Tower);
+        ui.LastLevel = Badge(bar.Transform, "LastLevel", Ui.Left, Kalvora.Hub.GamePalette.Tower);
         ui.NextLevel = Badge(bar.Transform, "NextLevel", Ui.Right, Palette.Violet);
 
         var power = Ui.Node("PowerMeter", game.Transform).At(Ui.Top, new Vector2(240, 30), new Vector2(0, 104));
@@ -88,7 +88,7 @@ public sealed class TowerUi
         // Win panel.
         var win = Ui.Node("WinPanel", root).At(Ui.Center, new Vector2(440, 280), new Vector2(0, 150));
         Deco(Ui.Image("Card", win.Transform, Art.Panel(), Color.White, ImageType.Sliced)).Fill();
-        var done = Ui.Label("Title", win.Transform, TowerText.Get("tower_complete"), 40, Palette.Tower.Main, TextAlign.MiddleCenter, Bold).At(Ui.Top, new Vector2(400, 70), new Vector2(0, 36));
+        var done = Ui.Label("Title", win.Transform, TowerText.Get("tower_complete"), 40, Kalvora.Hub.GamePalette.Tower.Main, TextAlign.MiddleCenter, Bold).At(Ui.Top, new Vector2(400, 70), new Vector2(0, 36));
         done.Wrap = false; done.BestFitMinSize = 18;
         var goldLine = Ui.Node("GoldLine", win.Transform).At(Ui.Center, new Vector2(260, 70), new Vector2(0, 10));
         Deco(Ui.Image("Coin", goldLine.Transform, Art.Icon(IconKind.Coin))).At(Ui.Left, new Vector2(58, 58), new Vector2(20, 0), new Vector2(0, 0.5f));

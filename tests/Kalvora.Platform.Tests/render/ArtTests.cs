@@ -52,7 +52,7 @@ public class ArtSpriteTests
         "panel-flat" => Art.Panel(PanelStyle.Flat(Palette.Indigo, 20)),
         "pill" => Art.PillButton(Palette.Blue),
         "pill-pressed" => Art.PillButton(Palette.Blue, 80, true),
-        "button" => Art.Button(Palette.Game(3), 24),
+        "button" => Art.Button(Palette.Violet, 24),
         "card" => Art.Card(),
         "track" => Art.ProgressTrack(),
         "fill" => Art.ProgressFill(Palette.Green),
@@ -111,7 +111,13 @@ public class ArtSpriteTests
         Assert.Same(Art.PillButton(Palette.Red), Art.PillButton(Palette.Red));
         Assert.NotSame(Art.PillButton(Palette.Red), Art.PillButton(Palette.Green));
         Assert.NotSame(Art.Gem(Art.GemBlue), Art.Gem(Palette.Red.Main));
-        Assert.Same(Art.Emblem(2), Art.Icon(IconKind.EmblemArchery, 160));
+        int drawn = 0;
+        Action<Painter> draw = p => { drawn++; p.Fill(Shapes.Circle(64, 64, 40), Color.White); };
+        Assert.Same(Art.Drawn("test/disc", 32, draw), Art.Drawn("test/disc", 32, draw));
+        Assert.NotSame(Art.Drawn("test/disc", 32, draw), Art.Drawn("test/disc", 64, draw));
+        Assert.Equal(2, drawn);
+        // Drawn on the 128-unit grid: the disc's centre lands in the middle at any size.
+        Assert.True(Art.Drawn("test/disc", 64, draw).Texture.Source.GetPixel(32, 32).A > 0.99f);
     }
 
     [Fact]
@@ -145,17 +151,6 @@ public class ArtSpriteTests
         Assert.True(edgeInk > 0, "no piece crosses an edge; the seam check would prove nothing");
         Assert.True(Seam(false) <= Inside(false), $"left/right seam {Seam(false)} vs inside {Inside(false)}");
         Assert.True(Seam(true) <= Inside(true), $"top/bottom seam {Seam(true)} vs inside {Inside(true)}");
-    }
-
-    [Fact]
-    public void PrepareHub_fills_the_cache_with_what_the_hub_shows()
-    {
-        Art.PrepareHub();
-        int count = Art.CachedCount;
-        Art.PrepareHub();
-        Assert.Equal(count, Art.CachedCount);
-        Assert.Same(Art.Icon(IconKind.Padlock), Art.Icon(IconKind.Padlock));
-        for (int g = 1; g <= 4; g++) Assert.NotNull(Art.Emblem(g).Texture);
     }
 
     [Fact]

@@ -189,9 +189,13 @@ public class DesktopAdNetworkTests : IDisposable
     [Fact]
     public void Banners_and_rectangles_show_through_the_presenter_and_keep_their_state()
     {
+        m_network.Initialize();
+        Engine.Tick(Step);
         m_network.CreateBanner("b", BannerPosition.TopCenter);
         m_network.SetBannerBackgroundColor("b", Render.Color.Black);
         m_network.ShowBanner("b");
+        Assert.False(m_presenter.BannerVisible); // asked for, not loaded yet
+        Engine.Tick(Step);
         Assert.True(m_network.IsBannerVisible("b"));
         Assert.Equal((true, BannerPosition.TopCenter, Render.Color.Black),
             (m_presenter.BannerVisible, m_presenter.BannerPosition, m_presenter.BannerBackground));
@@ -207,6 +211,24 @@ public class DesktopAdNetworkTests : IDisposable
         using var log = Log.Capture();
         m_network.ShowBanner("never-created");
         Assert.DoesNotContain(log.Lines, l => l.Contains("never-created"));
+    }
+
+    [Theory]
+    [InlineData("true", "0", 0.1f, true)]
+    [InlineData("false", "0", 200f, false)]   // an empty network never shows a banner
+    [InlineData("true", "1", 1.5f, false)]    // the first load finds no fill ...
+    [InlineData("true", "1", 2.5f, true)]     // ... and the banner asks again 2 s later
+    public void A_banner_is_drawn_only_once_it_has_loaded(string fill, string failFirst, float seconds, bool shown)
+    {
+        Settings.Set(DesktopAdSettings.Fill, fill);
+        Settings.Set(DesktopAdSettings.FailFirstLoads, failFirst);
+        m_network.Initialize();
+        Engine.Tick(Step);
+        m_network.CreateBanner("b", BannerPosition.BottomCenter);
+        m_network.ShowBanner("b");
+        Run(seconds);
+        Assert.Equal(shown, m_presenter.BannerVisible);
+        Assert.Equal(shown, m_network.IsBannerVisible("b"));
     }
 
     sealed class SpyPresenter(Action<Action<bool>> onShow) : IAdPresenter

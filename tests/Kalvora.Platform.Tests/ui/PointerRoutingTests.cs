@@ -1,6 +1,5 @@
 using System.Numerics;
 using Kalvora.Platform.Core;
-using Kalvora.Platform.Shell;
 using Kalvora.Platform.UI;
 using In = Kalvora.Platform.Input.Input;
 

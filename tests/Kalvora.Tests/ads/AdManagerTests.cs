@@ -250,6 +250,7 @@ public class AdManagerTests
         Display.SetViewSize(540, 960);
         ads.StartFacade();
         AdManager.ShowBanner();
+        AdFixture.Run(0.2f);
         Assert.True(ads.Presenter.BannerVisible);
         Assert.Equal(BannerPosition.BottomCenter, ads.Presenter.BannerPosition);
         Assert.Equal(Color.White, ads.Presenter.BannerBackground);

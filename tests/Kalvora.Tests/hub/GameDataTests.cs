@@ -91,6 +91,19 @@ public class GameDataTests : IDisposable
     }
 
     [Fact]
+    public void Each_best_score_has_its_own_value_under_its_records_key()
+    {
+        for (int n = 1; n <= GameRecords.Count; n++) GameData.SetBestScore(n, n * 11);
+        GameData.ResetForNewProcess();
+        Assert.Equal(new[] { 11, 22, 33, 44 }, new[] { GameData.Game1Score, GameData.Game2Score, GameData.Game3Score, GameData.Game4Score });
+        foreach (var r in GameRecords.All) Assert.Equal(r.Number * 11, Prefs.GetInt(r.BestScoreKey));
+        GameData.Game3Score = 5;
+        Assert.Equal(new[] { 11, 22, 5, 44 }, Enumerable.Range(1, 4).Select(GameData.BestScore));
+        Assert.Equal(0, GameData.BestScore(9));
+        Assert.Throws<ArgumentOutOfRangeException>(() => GameData.SetBestScore(0, 1));
+    }
+
+    [Fact]
     public void After_the_first_read_memory_wins_over_the_store()
     {
         Assert.Equal(0, GameData.GoldCount);

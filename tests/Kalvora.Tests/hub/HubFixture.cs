@@ -3,7 +3,6 @@ using Kalvora.Hub;
 using Kalvora.Platform.Core;
 using Kalvora.Platform.Resources;
 using Kalvora.Platform.Sdk;
-using Kalvora.Platform.Shell;
 using Kalvora.Platform.Store;
 using Kalvora.Platform.UI;
 using Kalvora.Tests.Ads;

@@ -60,6 +60,7 @@ public class HubTests
         hub.Tap("GameButton2");
         Assert.True(hub.Find("HintWindow").ActiveSelf);
         hub.Tap("CloseButton");
+        hub.Run(0.3f); // it shrinks and fades out first
         Assert.Null(hub.Find("HintWindow"));
         hub.Tap("GameButton3");
         hub.Run(0.5f);

@@ -38,15 +38,15 @@ public static partial class Art
     static readonly object s_cacheLock = new();
 
     /// <summary>How many sprites have been generated and kept.</summary>
-    public static int CachedCount { get { lock (s_cacheLock) return s_cache.Count; } }
+    public static int CachedCount { get { lock (s_cacheLock) return s_cache.Count + s_drawn.Count; } }
 
-    // Generation runs outside the lock so several sprites can be made at once (see PrepareHub); if two
+    // Generation runs outside the lock so several sprites can be made at once (see Prepare); if two
     // threads race for one key, the first stored result wins and both callers get it.
     static Sprite Cached(in SpriteKey key, Func<SpriteKey, Sprite> make)
     {
         lock (s_cacheLock)
             if (s_cache.TryGetValue(key, out var found)) return found;
-        var made = make(key);
+        var made = FromBuildCache(key.ToString(), key, make);
         lock (s_cacheLock)
         {
             if (s_cache.TryGetValue(key, out var found)) return found;
@@ -55,20 +55,75 @@ public static partial class Art
         }
     }
 
-    static string Hex(Color c) => $"{c.Rb:X2}{c.Gb:X2}{c.Bb:X2}";
+    static readonly Dictionary<(string Name, int Size), Sprite> s_drawn = new();
 
     /// <summary>
-    /// Generates everything the hub screen shows, so its first frame does not pay for it. The sprites are
-    /// independent, so they are made on several threads at once; the call returns when all are cached.
+    /// A square picture of <paramref name="size"/> pixels drawn by <paramref name="draw"/> on a
+    /// <paramref name="designGrid"/>-unit grid, made once per name and size: the way a game adds pictures
+    /// of its own (emblems, pieces) to the same cache as the generated ones.
     /// </summary>
-    public static void PrepareHub() => Prepare(s_hubSprites);
+    public static Sprite Drawn(string name, int size, Action<Painter> draw, float designGrid = 128)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        ArgumentNullException.ThrowIfNull(draw);
+        var key = (name, size);
+        lock (s_cacheLock)
+            if (s_drawn.TryGetValue(key, out var found)) return found;
+        var made = FromBuildCache($"drawn/{name}@{size}/{designGrid}", (name, size, draw, designGrid), static k =>
+        {
+            var pm = new Pixmap(k.size, k.size);
+            k.draw(new Painter(pm).UseDesignGrid(k.designGrid));
+            return Sprite.FromPixmap($"art/{k.name}@{k.size}", pm);
+        });
+        lock (s_cacheLock)
+        {
+            if (s_drawn.TryGetValue(key, out var found)) return found;
+            s_drawn[key] = made;
+            return made;
+        }
+    }
+
+    /// <summary>
+    /// A picture made by an earlier start of this build is read back from the build's cache; otherwise it is
+    /// made and stored there for the next start.
+    /// </summary>
+    static Sprite FromBuildCache<TKey>(string cacheKey, TKey key, Func<TKey, Sprite> make)
+    {
+        var cached = Kalvora.Platform.Resources.BuildCache.Read("art", cacheKey, ReadSprite);
+        if (cached != null) return cached;
+        var made = make(key);
+        Kalvora.Platform.Resources.BuildCache.Write("art", cacheKey, w => WriteSprite(w, made));
+        return made;
+    }
+
+    static void WriteSprite(BinaryWriter w, Sprite s)
+    {
+        var pm = s.Texture.Source;
+        w.Write(s.Name);
+        w.Write(s.Border.X); w.Write(s.Border.Y); w.Write(s.Border.Z); w.Write(s.Border.W);
+        w.Write(pm.Width); w.Write(pm.Height);
+        w.Write(pm.Pixels);
+    }
+
+    static Sprite ReadSprite(BinaryReader r)
+    {
+        string name = r.ReadString();
+        var border = new Vector4(r.ReadSingle(), r.ReadSingle(), r.ReadSingle(), r.ReadSingle());
+        int width = r.ReadInt32(), height = r.ReadInt32();
+        if (width <= 0 || height <= 0 || width > 8192 || height > 8192) throw new FormatException("bad picture size");
+        var pm = new Pixmap(width, height);
+        if (r.Read(pm.Pixels, 0, pm.Pixels.Length) != pm.Pixels.Length) throw new EndOfStreamException();
+        return Sprite.FromPixmap(name, pm, border);
+    }
+
+    static string Hex(Color c) => $"{c.Rb:X2}{c.Gb:X2}{c.Bb:X2}";
 
     /// <summary>Makes the given sprites on a few threads at once (any thread may call); returns when all are cached.</summary>
     public static void Prepare(params Func<Sprite>[] generators)
     {
         ArgumentNullException.ThrowIfNull(generators);
         int next = -1;
-        System.Runtime.ExceptionServices.ExceptionDispatchInfo failure = null;
+        System.Runtime.ExceptionServices.ExceptionDispatchInfo? failure = null;
         void Run()
         {
             try
@@ -94,21 +149,6 @@ public static partial class Art
         foreach (var t in threads) t.Join();
         failure?.Throw();
     }
-
-    // What the hub and its dialogs show, the largest first so the threads finish together.
-    static readonly Func<Sprite>[] s_hubSprites =
-    {
-        () => Emblem(4), () => Emblem(3), () => Emblem(2), () => Emblem(1),
-        () => Icon(IconKind.Trophy), () => Icon(IconKind.Coin), () => Icon(IconKind.Padlock),
-        () => Card(Palette.Game(1).Light, Palette.Game(1).Main, 30), () => Card(Palette.Game(2).Light, Palette.Game(2).Main, 30),
-        () => Card(Palette.Game(3).Light, Palette.Game(3).Main, 30), () => Card(Palette.Game(4).Light, Palette.Game(4).Main, 30),
-        Panel, () => PillButton(Palette.Green), () => PillButton(Palette.Violet),
-        () => PillButton(Palette.Game(1)), () => PillButton(Palette.Game(2)), () => PillButton(Palette.Game(3)), () => PillButton(Palette.Game(4)),
-        () => CircleButton(Palette.Green), () => CircleButton(Palette.Red), Confetti, Glow,
-        () => Icon(IconKind.SpeakerOn), () => Icon(IconKind.SpeakerOff), () => Icon(IconKind.VideoAd),
-        () => Icon(IconKind.Back), () => Icon(IconKind.Close), () => Icon(IconKind.Plus),
-        () => RoundRect(64), () => RoundRect(32), () => RoundRect(30), BackgroundGradient, ModalDim,
-    };
 
     // ---- panels and controls ----
 
@@ -389,7 +429,7 @@ public static partial class Art
         int w = k.A, h = k.B;
         var pm = new Pixmap(w, h);
         var p = new Painter(pm);
-        Color[] colors = { Palette.Gold, Palette.Tower.Main, Palette.Archery.Main, Palette.Blue.Main, Color.Hex("#FF7FD1"), Color.White };
+        Color[] colors = { Palette.Gold, Color.Hex("#FF6F61"), Color.Hex("#1FC9A4"), Palette.Blue.Main, Color.Hex("#FF7FD1"), Color.White };
         uint seed = 0x6B1A3C5Du;
         float Next() { seed = seed * 1664525u + 1013904223u; return (seed >> 8) / 16777216f; }
         // One piece per cell of about 43 x 51 pixels, jittered inside its cell so no rows show.

@@ -2,15 +2,13 @@ using System.Numerics;
 
 namespace Kalvora.Platform.Render.Art;
 
-/// <summary>The generated icons. Glyphs are white (tint them); items and emblems are full colour.</summary>
+/// <summary>The generated icons. Glyphs are white (tint them); items are full colour.</summary>
 public enum IconKind
 {
     // white glyphs
     Star, Heart, MusicNote, SpeakerOn, SpeakerOff, Play, Back, Close, Plus, Check, Gear, VideoAd, Lightning,
     // full-colour items
     Coin, Gem, Padlock, LockOpen, Gift, Trophy, Hammer, Bomb, StarGold, HeartRed,
-    // full-colour game emblems for the hub buttons
-    EmblemTower, EmblemArchery, EmblemPuzzle, EmblemBlast,
 }
 
 public static partial class Art
@@ -37,15 +35,6 @@ public static partial class Art
         DrawGem(new Painter(pm).UseDesignGrid(128), k.C0);
         return Sprite.FromPixmap($"art/gem/{Hex(k.C0)}@{k.A}", pm);
     });
-
-    /// <summary>The emblem of game 1..4 for its hub button (tower, archery, puzzle, blast).</summary>
-    public static Sprite Emblem(int game, int size = 160) => Icon(game switch
-    {
-        1 => IconKind.EmblemTower,
-        2 => IconKind.EmblemArchery,
-        3 => IconKind.EmblemPuzzle,
-        _ => IconKind.EmblemBlast,
-    }, size);
 
     public static readonly Color GemBlue = Color.Hex("#3FC7FF");
 
@@ -91,10 +80,6 @@ public static partial class Art
             case IconKind.Bomb: DrawBomb(p); break;
             case IconKind.StarGold: Item(p, StarShape(), Palette.Amber, 5f); break;
             case IconKind.HeartRed: Item(p, HeartShape(), Palette.Red, 5f); break;
-            case IconKind.EmblemTower: DrawTowerEmblem(p); break;
-            case IconKind.EmblemArchery: DrawArcheryEmblem(p); break;
-            case IconKind.EmblemPuzzle: DrawPuzzleEmblem(p); break;
-            case IconKind.EmblemBlast: DrawBlastEmblem(p); break;
         }
     }
 

@@ -5,19 +5,20 @@ namespace Kalvora.Platform.Render.Art;
 
 public static partial class Art
 {
-    /// <summary>Writes a contact sheet of every generated sprite (and a mock hub screen) as a PNG, for looking.</summary>
+    /// <summary>Writes a contact sheet of every generated sprite as a PNG, for looking.</summary>
     public static void ExportSheet(string pngPath) => PngWriter.Write(BuildSheet(), pngPath);
 
-    /// <summary>Composes every sprite onto one picture: icons at full and small sizes, controls stretched, a mock hub.</summary>
+    static readonly Swatch[] s_sheetSwatches = { Palette.Red, Palette.Blue, Palette.Violet, Palette.Amber };
+
+    /// <summary>Composes every sprite onto one picture: icons at full and small sizes, controls stretched.</summary>
     public static Pixmap BuildSheet()
     {
         const int cell = 144, perRow = 9, margin = 24;
         var kinds = Enum.GetValues<IconKind>();
         int iconRows = (kinds.Length + perRow - 1) / perRow;
         int leftW = perRow * cell;
-        int mockX = margin + leftW + margin;
-        int width = mockX + 540 + margin;
-        int height = Math.Max(margin + 960 + margin, margin + iconRows * cell + 150 + 520 + margin);
+        int width = margin + leftW + margin;
+        int height = margin + iconRows * cell + 150 + 520 + margin;
         var sheet = new Pixmap(width, height);
         new Painter(sheet).Clear(Color.Hex("#22165A"));
         var cellColor = Color.Hex("#33237A");
@@ -63,7 +64,7 @@ public static partial class Art
         for (int i = 0; i < 4; i++)
         {
             var r = new RectF(cx + i % 2 * 150, cy + i / 2 * 110, 140, 100);
-            Draw(sheet, Button(Palette.Game(i + 1), 28, 100), r, Color.White);
+            Draw(sheet, Button(s_sheetSwatches[i], 28, 100), r, Color.White);
         }
         Draw(sheet, PillButton(Palette.Amber), new RectF(cx, cy + 230, 290, 96), Color.White);
         cx += 310;
@@ -87,55 +88,37 @@ public static partial class Art
         Draw(sheet, Gem(Palette.Green.Main, 64), new RectF(margin + 970, by - 16, 64, 64), Color.White);
         Draw(sheet, Glow(), new RectF(margin + 1040, by - 40, 120, 120), Palette.Gold);
 
-        DrawHubMock(sheet, mockX, margin);
         return sheet;
-    }
-
-    static void DrawHubMock(Pixmap sheet, int ox, int oy)
-    {
-        RectF R(float x, float y, float w, float h) => new(ox + x, oy + y, w, h);
-        Draw(sheet, BackgroundGradient(), R(0, 0, 540, 960), Color.White);
-        for (int ty = 0; ty < 960; ty += 256)
-            for (int tx = 0; tx < 540; tx += 256)
-            {
-                float w = MathF.Min(256, 540 - tx), h = MathF.Min(256, 960 - ty);
-                DrawRegion(sheet, Confetti().Texture.Source, new RectF(0, 0, w, h), R(tx, ty, w, h), Color.White);
-            }
-        Draw(sheet, Glow(), R(20, -40, 500, 420), Color.Hex("#C58BFF").WithAlpha(0.55f));
-
-        Draw(sheet, CounterPill(), R(18, 26, 210, 64), Color.White);
-        Draw(sheet, Icon(IconKind.Coin, 60), R(16, 28, 60, 60), Color.White);
-        Draw(sheet, CircleButton(Palette.Green, 64), R(170, 28, 58, 58), Color.White);
-        Draw(sheet, Icon(IconKind.Plus, 28), R(185, 38, 28, 28), Color.White);
-        Draw(sheet, CircleButton(Palette.Violet, 112), R(452, 22, 70, 70), Color.White);
-        Draw(sheet, Icon(IconKind.MusicNote, 36), R(469, 35, 36, 36), Color.White);
-
-        for (int i = 0; i < 4; i++)
-        {
-            var sw = Palette.Game(i + 1);
-            float x = 22 + i % 2 * 256, y = 200 + i / 2 * 300;
-            Draw(sheet, Glow(), R(x - 20, y - 20, 280, 280), sw.Light.WithAlpha(0.25f));
-            Draw(sheet, Button(sw, 28), R(x, y, 240, 280), Color.White);
-            Draw(sheet, Emblem(i + 1, 150), R(x + 45, y + 22, 150, 150), Color.White);
-            bool locked = i >= 2;
-            Draw(sheet, CounterPill(), R(x + 30, y + 186, 180, 56), Color.White);
-            if (locked)
-            {
-                Draw(sheet, RoundRect(28), R(x + 6, y + 3, 228, 240), Color.Black.WithAlpha(0.3f));
-                Draw(sheet, Icon(IconKind.Padlock, 96), R(x + 72, y + 50, 96, 96), Color.White);
-                Draw(sheet, Icon(IconKind.Coin, 44), R(x + 36, y + 192, 44, 44), Color.White);
-            }
-            else Draw(sheet, Icon(IconKind.Trophy, 44), R(x + 36, y + 192, 44, 44), Color.White);
-        }
-
-        Draw(sheet, PillButton(Palette.Green), R(110, 820, 320, 100), Color.White);
-        Draw(sheet, Icon(IconKind.VideoAd, 52), R(150, 838, 52, 52), Color.White);
-        Draw(sheet, Icon(IconKind.Coin, 52), R(300, 838, 52, 52), Color.White);
     }
 
     // ---- a small software blitter for the sheet ----
 
-    /// <summary>Draws a sprite into a rectangle, through its nine-slice borders when it has them.</summary>
+    /// <summary>
+    /// Draws a sprite into a rectangle of a picture in memory, through its nine-slice borders when it has
+    /// them: for contact sheets and mock screens made without a window.
+    /// </summary>
+    public static void Blit(Pixmap dst, Sprite sprite, RectF rect, Color tint)
+    {
+        ArgumentNullException.ThrowIfNull(dst);
+        ArgumentNullException.ThrowIfNull(sprite);
+        Draw(dst, sprite, rect, tint);
+    }
+
+    /// <summary>Copies a picture into another at a whole-pixel offset, replacing what was there.</summary>
+    public static void Copy(Pixmap dst, Pixmap src, int x, int y)
+    {
+        ArgumentNullException.ThrowIfNull(dst);
+        ArgumentNullException.ThrowIfNull(src);
+        for (int row = 0; row < src.Height; row++)
+        {
+            int ty = y + row;
+            if ((uint)ty >= (uint)dst.Height) continue;
+            int from = Math.Max(0, -x), to = Math.Min(src.Width, dst.Width - x);
+            if (to <= from) return;
+            Array.Copy(src.Pixels, (row * src.Width + from) * 4, dst.Pixels, (ty * dst.Width + x + from) * 4, (to - from) * 4);
+        }
+    }
+
     static void Draw(Pixmap dst, Sprite sprite, RectF rect, Color tint)
     {
         var src = sprite.Texture.Source;

@@ -16,6 +16,7 @@ public sealed class Mask : IDisposable
     public int Y { get; internal set; }
     public int Width { get; }
     public int Height { get; }
+    /// <summary>Coverage per pixel, row by row; empty once disposed.</summary>
     internal float[] Data { get; private set; }
 
     public Mask(int x, int y, int width, int height)
@@ -188,7 +189,7 @@ public sealed class Mask : IDisposable
 
     public void Dispose()
     {
-        if (Data != null) ArrayPool<float>.Shared.Return(Data);
-        Data = null;
+        if (Data.Length > 0) ArrayPool<float>.Shared.Return(Data);
+        Data = Array.Empty<float>();
     }
 }

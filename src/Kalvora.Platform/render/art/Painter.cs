@@ -241,7 +241,7 @@ public sealed class Painter
     /// (coverage a x (1 - b)), so a shared mask can be cut without being changed.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    void Composite(Mask mask, Mask cut, Paint paint, float opacity)
+    void Composite(Mask mask, Mask? cut, Paint paint, float opacity)
     {
         if (mask.IsEmpty || opacity <= 0f) return;
         int x0 = Math.Max(0, mask.X), y0 = Math.Max(0, mask.Y);
@@ -271,13 +271,13 @@ public sealed class Painter
                 crow = (y - cut.Y) * cut.Width - cut.X;
                 cx0 = cut.X; cx1 = cut.X + cut.Width;
             }
-            if (!solid) paint.ShadeRow(Vector2.Transform(new Vector2(a + 0.5f, y + 0.5f), inv), stepX, b - a, shades);
+            if (shades != null) paint.ShadeRow(Vector2.Transform(new Vector2(a + 0.5f, y + 0.5f), inv), stepX, b - a, shades);
             for (int x = a; x < b; x++)
             {
                 float cov = data[mrow + x];
-                if (x >= cx0 && x < cx1) cov *= 1f - cutData[crow + x];
+                if (cutData != null && x >= cx0 && x < cx1) cov *= 1f - cutData[crow + x];
                 if (cov <= 0.0005f) continue;
-                var c = solid ? color : shades[x - a];
+                var c = shades == null ? color : shades[x - a];
                 float sa = c.W * opacity * (cov >= 1f ? 1f : cov);
                 if (sa <= 0.0005f) continue;
                 int i = (y * tw + x) * 4;
@@ -317,14 +317,14 @@ public sealed class Painter
 
     // The last shape's coverage is kept: the usual sequence fills a shape and then lights or shades the
     // same shape (shadow, inner highlight, inner shade), which would otherwise rasterize it again each time.
-    Shape m_lastShape;
+    Shape? m_lastShape;
     Matrix3x2 m_lastTransform;
-    Mask m_lastMask;
+    Mask? m_lastMask;
 
     /// <summary>The shape's coverage at the current transform, shared: never change or dispose it.</summary>
     Mask Coverage(Shape shape)
     {
-        if (ReferenceEquals(shape, m_lastShape) && m_lastTransform == m_transform) return m_lastMask;
+        if (m_lastMask != null && ReferenceEquals(shape, m_lastShape) && m_lastTransform == m_transform) return m_lastMask;
         m_lastMask?.Dispose();
         m_lastMask = Rasterize(shape);
         m_lastShape = shape;

@@ -8,8 +8,8 @@ public readonly record struct Swatch(Color Main, Color Dark, Color Light)
 }
 
 /// <summary>
-/// The collection's colours: a deep violet hub with warm gold accents and one candy colour per game.
-/// Generators take colours as parameters; these are their defaults.
+/// The collection's shared colours: deep violet backdrops, warm gold accents and a few candy colours.
+/// Generators take colours as parameters; these are their defaults. A game keeps its own colours in its folder.
 /// </summary>
 public static class Palette
 {
@@ -35,25 +35,6 @@ public static class Palette
     public static readonly Swatch Red = new(Color.Hex("#FF5470"), Color.Hex("#C9234A"), Color.Hex("#FFB0BE"));
     public static readonly Swatch Violet = new(Color.Hex("#9A6BFF"), Color.Hex("#5E35C9"), Color.Hex("#D6C2FF"));
     public static readonly Swatch Amber = new(Color.Hex("#FFC533"), Color.Hex("#E07A0C"), Color.Hex("#FFEE9A"));
-
-    /// <summary>Tower-drop: coral.</summary>
-    public static readonly Swatch Tower = new(Color.Hex("#FF6F61"), Color.Hex("#D2413F"), Color.Hex("#FFB4A8"));
-    /// <summary>Archery: teal green.</summary>
-    public static readonly Swatch Archery = new(Color.Hex("#1FC9A4"), Color.Hex("#0E8F7C"), Color.Hex("#9CF2DC"));
-    /// <summary>Puzzle collection: blue violet.</summary>
-    public static readonly Swatch Puzzle = new(Color.Hex("#6F7CFF"), Color.Hex("#4A45D1"), Color.Hex("#BFC6FF"));
-    /// <summary>Block-blast: orange.</summary>
-    public static readonly Swatch Blast = new(Color.Hex("#FFA22E"), Color.Hex("#E0661A"), Color.Hex("#FFD98A"));
-
-    /// <summary>The candy colour of game 1..4 (tower, archery, puzzle, blast); violet for anything else.</summary>
-    public static Swatch Game(int number) => number switch
-    {
-        1 => Tower,
-        2 => Archery,
-        3 => Puzzle,
-        4 => Blast,
-        _ => Violet,
-    };
 
     /// <summary>The colour darkened towards black by <paramref name="k"/> (1 keeps it).</summary>
     public static Color Shade(Color c, float k) => new(c.R * k, c.G * k, c.B * k, c.A);

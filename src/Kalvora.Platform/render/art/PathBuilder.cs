@@ -233,7 +233,7 @@ sealed class PolygonShape : Shape
 {
     internal readonly Vector2[][] Contours;
     readonly RectF m_bounds;
-    EdgeSet m_edges;
+    EdgeSet? m_edges;
 
     public PolygonShape(Vector2[][] contours)
     {

@@ -1,6 +1,5 @@
 #nullable enable
 using System.Numerics;
-using Kalvora.Platform.Shell;
 
 namespace Kalvora.Platform.Render;
 
@@ -39,7 +38,7 @@ public static class Scene3D
     {
         if (s_hooked) return;
         s_hooked = true;
-        GameHost.SceneDrawers.Add(s_drawer);
+        SceneLayers.Drawers.Add(s_drawer);
     }
 
     /// <summary>Uses a backend of the caller's choice (tests).</summary>

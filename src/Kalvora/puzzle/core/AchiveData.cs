@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Kalvora.Puzzle.Core;
 
 /// <summary>
@@ -8,14 +6,17 @@ namespace Kalvora.Puzzle.Core;
 /// </summary>
 public class AchiveData
 {
-    public const int ACHIVE_STATUS_FINISHING = -1;
-    public const int ACHIVE_STATUS_FINISHED = -2;
-    public const int ACHIVE_STATUS_RECEIVED = -3;
+    public const int ACHIVE_STATUS_FINISHING = LocalDataStore.STATUS_FINISHING;
+    public const int ACHIVE_STATUS_FINISHED = LocalDataStore.STATUS_FINISHED;
+    public const int ACHIVE_STATUS_RECEIVED = LocalDataStore.STATUS_RECEIVED;
 
     static AchiveData m_instance;
 
+    /// <summary>Achievement records are named by their type.</summary>
+    readonly LocalDataStore m_store = new(Constant.LOCALDATA_ACHIVE, LocalDataKey.Type);
+
     /// <summary>Record per achievement type (decimal text).</summary>
-    public Dictionary<string, LocalData> achives = new();
+    public Dictionary<string, LocalData> achives => m_store.Records;
 
     public static AchiveData GetInstance() => m_instance ??= new AchiveData();
 
@@ -44,7 +45,7 @@ public class AchiveData
                 record.type = type;
                 // The table is reloaded at every start; what is stored now is what counts, even if
                 // an earlier start left another record for this type in memory.
-                achives[Key(type)] = record;
+                m_store.Remember(record);
                 Update(type);
             }
         }
@@ -64,7 +65,7 @@ public class AchiveData
     static int InitialValue(int type) => type == 1 ? 1 : 0;
 
     /// <summary>The record of a type; a record of zeros when the table has no such type.</summary>
-    public LocalData Get(int type) => achives.TryGetValue(Key(type), out var record) ? record : default;
+    public LocalData Get(int type) => m_store.Get(type);
 
     public bool isFinised(int type) => Get(type).status == ACHIVE_STATUS_FINISHED;
 
@@ -74,21 +75,16 @@ public class AchiveData
     /// </summary>
     public void Add(int type, int value, bool isMerge)
     {
-        if (!achives.TryGetValue(Key(type), out var record)) return;
-
-        record.value = (isMerge ? record.value : 0) + value;
-        Store(record);
+        if (!m_store.AddValue(type, value, isMerge, out var record)) return;
         GlobalEventHandle.EmitRefreshAchiveHandle(type);
         DotManager.GetInstance()?.CheckAchiev();
-
-        if (record.status != ACHIVE_STATUS_FINISHING) return;
-        if (Configs.TAchives.TryGetValue(Key(record.key), out var stage) && stage.Value <= record.value)
-            record.status = ACHIVE_STATUS_FINISHED;
-        Store(record);
+        if (!m_store.CheckTarget(ref record, StageTarget(record))) return;
         GlobalEventHandle.EmitRefreshAchiveHandle(type);
         // Checked again: the status may have just become claimable.
         DotManager.GetInstance()?.CheckAchiev();
     }
+
+    static int? StageTarget(LocalData record) => Configs.TAchives.TryGetValue(Key(record.key), out var stage) ? stage.Value : null;
 
     /// <summary>
     /// Claims the current stage and moves to the next one, carrying the progress over. The caller
@@ -96,7 +92,7 @@ public class AchiveData
     /// </summary>
     public bool Finish(int type)
     {
-        if (!achives.TryGetValue(Key(type), out var record) || record.status != ACHIVE_STATUS_FINISHED) return false;
+        if (!m_store.TryGet(type, out var record) || record.status != ACHIVE_STATUS_FINISHED) return false;
         if (!Configs.TAchives.TryGetValue(Key(record.key), out var stage)) return false;
 
         if (!TryMoveToNext(ref record, stage)) record.status = ACHIVE_STATUS_RECEIVED;
@@ -108,7 +104,7 @@ public class AchiveData
     /// <summary>Reopens a completed chain when the table now has a stage after the last one claimed.</summary>
     public void Update(int type)
     {
-        if (!achives.TryGetValue(Key(type), out var record) || record.status != ACHIVE_STATUS_RECEIVED) return;
+        if (!m_store.TryGet(type, out var record) || record.status != ACHIVE_STATUS_RECEIVED) return;
         if (!Configs.TAchives.TryGetValue(Key(record.key), out var stage)) return;
         if (TryMoveToNext(ref record, stage)) Store(record);
     }
@@ -122,20 +118,15 @@ public class AchiveData
         return true;
     }
 
-    void Store(LocalData record)
-    {
-        achives[Key(record.type)] = record;
-        SetLocalData(record.type, record.value, record.key, record.status);
-    }
+    void Store(LocalData record) => m_store.Store(record);
 
-    public string GetLocalKey(int key) => string.Format(CultureInfo.InvariantCulture, Constant.LOCALDATA_ACHIVE, key);
+    public string GetLocalKey(int key) => m_store.StoreKey(key);
 
-    public void SetLocalData(int type, int value, int id, int status) =>
-        new LocalData(type, value, id, status).Write(GetLocalKey(type));
+    public void SetLocalData(int type, int value, int id, int status) => m_store.Write(new LocalData(type, value, id, status));
 
-    public LocalData GetLocalData(int type) => LocalData.Read(GetLocalKey(type));
+    public LocalData GetLocalData(int type) => m_store.Read(type);
 
-    public LocalData ConvertLocalData(string str) => LocalData.TryParse(str, out var data) ? data : default;
+    public LocalData ConvertLocalData(string str) => LocalDataStore.Convert(str);
 
-    static string Key(int id) => id.ToString(CultureInfo.InvariantCulture);
+    static string Key(int id) => LocalDataStore.Key(id);
 }

@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Kalvora.Puzzle.Core;
 
 /// <summary>
@@ -8,16 +6,19 @@ namespace Kalvora.Puzzle.Core;
 /// </summary>
 public class TaskData
 {
-    public const int TASK_STATUS_FINISHING = -1;
-    public const int TASK_STATUS_FINISHED = -2;
-    public const int TASK_STATUS_RECEIVED = -3;
+    public const int TASK_STATUS_FINISHING = LocalDataStore.STATUS_FINISHING;
+    public const int TASK_STATUS_FINISHED = LocalDataStore.STATUS_FINISHED;
+    public const int TASK_STATUS_RECEIVED = LocalDataStore.STATUS_RECEIVED;
     /// <summary>The type field of every task record.</summary>
     const int TaskType = -1;
 
     static TaskData m_instance;
 
+    /// <summary>Task records are named by their row id (their key field).</summary>
+    readonly LocalDataStore m_store = new(Constant.LOCALDATA_TASK, LocalDataKey.Key);
+
     /// <summary>Record per task id (decimal text).</summary>
-    public Dictionary<string, LocalData> tasks = new();
+    public Dictionary<string, LocalData> tasks => m_store.Records;
 
     public static TaskData GetInstance() => m_instance ??= new TaskData();
 
@@ -38,14 +39,14 @@ public class TaskData
             }
             // The key already names the task; a hand-edited key field must not move the record.
             record.key = row.ID;
-            tasks[Key(row.ID)] = record;
+            m_store.Remember(record);
         }
     }
 
     /// <summary>Daily: every task starts again at 0, whether its reward was taken or not.</summary>
     public void Reset()
     {
-        tasks.Clear();
+        m_store.Clear();
         foreach (var row in RowsById())
             SetLocalData(TaskType, 0, row.ID, TASK_STATUS_FINISHING);
         Read();
@@ -61,31 +62,26 @@ public class TaskData
     static LocalData Fresh(TTask row) => new(TaskType, 0, row.ID, TASK_STATUS_FINISHING);
 
     /// <summary>The record of a task; a record of zeros when the table has no such task.</summary>
-    public LocalData Get(int type) => tasks.TryGetValue(Key(type), out var record) ? record : default;
+    public LocalData Get(int type) => m_store.Get(type);
 
     public bool isFinised(int type) => Get(type).status == TASK_STATUS_FINISHED;
 
     /// <summary>Adds to (isMerge) or replaces today's progress; an in-progress task that reaches its target becomes claimable.</summary>
     public void Add(int type, int value, bool isMerge)
     {
-        if (!tasks.TryGetValue(Key(type), out var record)) return;
-
-        record.value = (isMerge ? record.value : 0) + value;
-        Store(record);
+        if (!m_store.AddValue(type, value, isMerge, out var record)) return;
         GlobalEventHandle.EmitRefreshTaskHandle(type);
-
-        if (record.status != TASK_STATUS_FINISHING) return;
-        if (Configs.TTasks.TryGetValue(Key(record.key), out var row) && row.Value <= record.value)
-            record.status = TASK_STATUS_FINISHED;
-        Store(record);
+        if (!m_store.CheckTarget(ref record, RowTarget(record))) return;
         DotManager.GetInstance()?.CheckTask();
         GlobalEventHandle.EmitRefreshTaskHandle(type);
     }
 
+    static int? RowTarget(LocalData record) => Configs.TTasks.TryGetValue(Key(record.key), out var row) ? row.Value : null;
+
     /// <summary>Claims a task whose target is reached. The caller pays the reward.</summary>
     public bool Finish(int type)
     {
-        if (!tasks.TryGetValue(Key(type), out var record) || record.status != TASK_STATUS_FINISHED) return false;
+        if (!m_store.TryGet(type, out var record) || record.status != TASK_STATUS_FINISHED) return false;
         if (!Configs.TTasks.TryGetValue(Key(record.key), out var row) || record.value < row.Value) return false;
 
         record.status = TASK_STATUS_RECEIVED;
@@ -94,21 +90,16 @@ public class TaskData
         return true;
     }
 
-    void Store(LocalData record)
-    {
-        tasks[Key(record.key)] = record;
-        SetLocalData(record.type, record.value, record.key, record.status);
-    }
+    void Store(LocalData record) => m_store.Store(record);
 
-    public string GetLocalKey(int key) => string.Format(CultureInfo.InvariantCulture, Constant.LOCALDATA_TASK, key);
+    public string GetLocalKey(int key) => m_store.StoreKey(key);
 
     /// <summary>Writes a task record under the key of its task id.</summary>
-    public void SetLocalData(int type, int value, int id, int status) =>
-        new LocalData(type, value, id, status).Write(GetLocalKey(id));
+    public void SetLocalData(int type, int value, int id, int status) => m_store.Write(new LocalData(type, value, id, status));
 
-    public LocalData GetLocalData(int type) => LocalData.Read(GetLocalKey(type));
+    public LocalData GetLocalData(int type) => m_store.Read(type);
 
-    public LocalData ConvertLocalData(string str) => LocalData.TryParse(str, out var data) ? data : default;
+    public LocalData ConvertLocalData(string str) => LocalDataStore.Convert(str);
 
-    static string Key(int id) => id.ToString(CultureInfo.InvariantCulture);
+    static string Key(int id) => LocalDataStore.Key(id);
 }

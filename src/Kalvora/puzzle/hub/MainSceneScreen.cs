@@ -378,7 +378,7 @@ public static class MainSceneScreen
     static Image BuildCover(Transform root)
     {
         var cover = Ui.Image("m_splash", root, PuzzleArt.Backdrop()).Fill();
-        var logo = Ui.Image("Logo", cover.Transform, Art.Icon(IconKind.EmblemPuzzle)).At(Ui.Center, new Vector2(260, 260), new Vector2(0, -120));
+        var logo = Ui.Image("Logo", cover.Transform, GameEmblems.Emblem(3, 128)).At(Ui.Center, new Vector2(260, 260), new Vector2(0, -120));
         logo.PreserveAspect = true;
         logo.AddComponent<AlphaFollower>().m_source = cover;
         cover.SceneObject.SetActive(false);

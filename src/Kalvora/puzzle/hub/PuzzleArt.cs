@@ -17,6 +17,8 @@ public static class PuzzleArt
     public static readonly Color InkSoft = Color.Hex("#6E6AA8");
     public static readonly Swatch Grey = new(Color.Hex("#B9B6D3"), Color.Hex("#8986AD"), Color.Hex("#E4E2F2"));
     public static readonly Swatch Pink = new(Color.Hex("#FF6FA8"), Color.Hex("#D23D7C"), Color.Hex("#FFC0DA"));
+    public static readonly Swatch Coral = new(Color.Hex("#FF6F61"), Color.Hex("#D2413F"), Color.Hex("#FFB4A8"));
+    public static readonly Swatch Teal = new(Color.Hex("#1FC9A4"), Color.Hex("#0E8F7C"), Color.Hex("#9CF2DC"));
 
     static readonly Dictionary<string, Sprite> s_cache = new();
     static readonly object s_lock = new();
@@ -67,10 +69,10 @@ public static class PuzzleArt
             0 => Palette.Blue,
             1 => Palette.Green,
             2 => Palette.Amber,
-            3 => Palette.Tower,
+            3 => Coral,
             4 => Pink,
             5 => Palette.Violet,
-            6 => Palette.Archery,
+            6 => Teal,
             _ => Palette.Red,
         };
     }

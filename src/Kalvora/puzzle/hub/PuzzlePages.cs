@@ -16,7 +16,7 @@ public static class PuzzlePages
 {
     public static void Register()
     {
-        Placeholder("Prefabs/G003", "G003", "TXT_NO_10101", IconKind.Lightning, Palette.Archery);
+        Placeholder("Prefabs/G003", "G003", "TXT_NO_10101", IconKind.Lightning, PuzzleArt.Teal);
         Placeholder("Prefabs/G00103", "G00103", "TXT_NO_10031", IconKind.Play, Palette.Green);
         Placeholder("Prefabs/G001", "G001", "TXT_NO_10031", IconKind.Play, Palette.Green, gamePanel: true);
         Placeholder("Prefabs/G002", "G002", "TXT_NO_10032", IconKind.Play, Palette.Blue, gamePanel: true);

@@ -25,10 +25,10 @@ public static class SplashScreen
         Ui.Image("Glow", root, PuzzleArt.Glow(), new Color(1f, 1f, 1f, 0.45f)).At(Ui.Center, new Vector2(760, 760), new Vector2(0, -100));
         Ui.Image("Confetti", root, PuzzleArt.Confetti(), new Color(1, 1, 1, 0.35f)).Fill();
 
-        var logo = Ui.Image("Logo", root, Art.Icon(IconKind.EmblemPuzzle)).At(Ui.Center, new Vector2(260, 260), new Vector2(0, -120));
+        var logo = Ui.Image("Logo", root, GameEmblems.Emblem(3, 128)).At(Ui.Center, new Vector2(260, 260), new Vector2(0, -120));
         logo.PreserveAspect = true;
         var title = PuzzleUi.Label("Title", logo.Transform, HubText.Get("game3"), 56, Color.White).At(Ui.Bottom, new Vector2(500, 80), new Vector2(0, 80), new Vector2(0.5f, 0));
-        title.ShadowColor = Palette.Puzzle.Dark.WithAlpha(0.9f);
+        title.ShadowColor = GamePalette.Game(3).Dark.WithAlpha(0.9f);
         title.ShadowOffset = new Vector2(0, 4);
         title.AddComponent<AlphaFollower>().m_source = logo;
         logo.Transform.ScaleTo(1.04f, 1.2f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);

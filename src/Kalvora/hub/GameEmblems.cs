@@ -1,10 +1,19 @@
 using System.Numerics;
 using Kalvora.Platform.Core;
+using Kalvora.Platform.Render;
+using Kalvora.Platform.Render.Art;
 
-namespace Kalvora.Platform.Render.Art;
+namespace Kalvora.Hub;
 
-public static partial class Art
+/// <summary>
+/// The four games' emblems for the hub's cards and the placeholder screens, full colour, drawn on a
+/// 128-unit grid through the engine's painter and kept in its cache.
+/// </summary>
+public static class GameEmblems
 {
+    /// <summary>The emblem of a game by its number (the last game's for a number without a record).</summary>
+    public static Sprite Emblem(int game, int size = 160) => (GameRecords.Get(game) ?? GameRecords.All[^1]).Emblem(size);
+
     static readonly Color s_outline = Color.Hex("#24164F");
 
     /// <summary>A candy tile: dark outline, lip below, gradient face, lit top edge and a small shine.</summary>
@@ -21,7 +30,7 @@ public static partial class Art
         p.Fill(Shapes.Capsule(r.X + s * 0.2f, r.Y + s * 0.18f, r.X + s * 0.36f, r.Y + s * 0.16f, s * 0.1f), Color.White.WithAlpha(0.85f));
     }
 
-    static void DrawTowerEmblem(Painter p)
+    public static void DrawTowerEmblem(Painter p)
     {
         // Cream discs with coral sides stand out on the coral button the emblem sits on.
         var disc = new Swatch(Color.Hex("#FFE1D6"), Color.Hex("#E8705F"), Color.White);
@@ -70,7 +79,7 @@ public static partial class Art
         p.Fill(Shapes.Ellipse(ball.X - 4, ball.Y - 5, 5, 3.5f).Rotate(-30, ball - new Vector2(4, 5)), Color.White.WithAlpha(0.85f));
     }
 
-    static void DrawArcheryEmblem(Painter p)
+    public static void DrawArcheryEmblem(Painter p)
     {
         var saved = p.Transform;
         p.Transform = Matrix3x2.CreateRotation(-35f * MathF.PI / 180f, new Vector2(64, 64)) * saved;
@@ -94,14 +103,14 @@ public static partial class Art
         p.Fill(Shapes.Arc(bowCenter, bowR + 1.5f, -50, 50, 2.5f), Color.White.WithAlpha(0.35f));
         var grip = Shapes.Arc(bowCenter, bowR, -11, 11, 13);
         p.Fill(grip.Inflate(1.5f), s_outline);
-        p.Fill(grip, Paint.Vertical(54, 74, Palette.Archery.Light, Palette.Archery.Main, Palette.Archery.Dark));
+        p.Fill(grip, Paint.Vertical(54, 74, GamePalette.Archery.Light, GamePalette.Archery.Main, GamePalette.Archery.Dark));
         foreach (var tip in new[] { top, bottom })
         {
             p.Fill(Shapes.Circle(tip, 6.5f), s_outline);
             p.Fill(Shapes.Circle(tip, 4.5f), Palette.Gold);
         }
         // Arrow.
-        p.Fill(feather1.Union(feather2), Paint.Vertical(50, 78, Palette.Tower.Light, Palette.Tower.Main, Palette.Tower.Dark));
+        p.Fill(feather1.Union(feather2), Paint.Vertical(50, 78, GamePalette.Tower.Light, GamePalette.Tower.Main, GamePalette.Tower.Dark));
         p.Fill(shaft, Paint.Vertical(61, 67, Color.Hex("#FFF1D6"), Color.Hex("#D9B27A")));
         p.Fill(head, Paint.Vertical(53, 75, Color.Hex("#F4F6FB"), Color.Hex("#B9C1D6"), Color.Hex("#7D869E")));
         p.Fill(Shapes.Polygon(new Vector2(100, 56), new Vector2(118, 63), new Vector2(100, 63)), Color.White.WithAlpha(0.6f));
@@ -109,13 +118,13 @@ public static partial class Art
         p.Glint(new Vector2(108, 18), 10, Color.White);
     }
 
-    static void DrawPuzzleEmblem(Painter p)
+    public static void DrawPuzzleEmblem(Painter p)
     {
         var pink = new Swatch(Color.Hex("#FF7AB8"), Color.Hex("#D13F86"), Color.Hex("#FFC2DE"));
         var purple = new Swatch(Color.Hex("#B074FF"), Color.Hex("#7440D6"), Color.Hex("#E0C7FF"));
         var tiles = new (RectF Rect, Swatch Color, char Digit)[]
         {
-            (new RectF(8, 8, 52, 54), Palette.Puzzle, '2'),
+            (new RectF(8, 8, 52, 54), GamePalette.Puzzle, '2'),
             (new RectF(68, 8, 52, 54), purple, '4'),
             (new RectF(8, 68, 52, 54), pink, '2'),
         };
@@ -164,7 +173,7 @@ public static partial class Art
         return b.Stroke(weight);
     }
 
-    static void DrawBlastEmblem(Painter p)
+    public static void DrawBlastEmblem(Painter p)
     {
         var red = new Swatch(Color.Hex("#FF5470"), Color.Hex("#C9234A"), Color.Hex("#FFB0BE"));
         var blue = Palette.Blue;

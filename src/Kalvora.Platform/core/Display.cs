@@ -1,4 +1,4 @@
-namespace Kalvora.Platform.Shell;
+namespace Kalvora.Platform.Core;
 
 public enum Orientation { Portrait, Landscape }
 
@@ -19,7 +19,7 @@ public static class Display
     public static int PreferredLongSide { get; set; } = 960;
     public static bool FullScreen { get; set; }
 
-    public static event Action<Orientation> OrientationChanged;
+    public static event Action<Orientation>? OrientationChanged;
 
     public static void SetOrientation(Orientation orientation)
     {

@@ -1,0 +1,72 @@
+using Kalvora.Platform.Audio;
+using Kalvora.Platform.Render;
+using Kalvora.Platform.Render.Art;
+using Kalvora.Platform.Resources;
+
+namespace Kalvora.Platform.Tests.Core;
+
+[Collection("Engine")]
+public class BuildCacheTests : IDisposable
+{
+    readonly string m_root = Path.Combine(Path.GetTempPath(), "kalvora-cache-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        BuildCache.Close();
+        try { Directory.Delete(m_root, true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void A_sound_is_synthesized_once_per_build_and_read_back_on_later_starts()
+    {
+        Assert.True(BuildCache.Open(m_root, "build-a"));
+        int made = 0;
+        var samples = new[] { 0f, 0.5f, -0.25f, 1f };
+        Func<AudioClip> recipe = () => { made++; return new AudioClip("test_tone", samples, 22050); };
+        AudioClips.Register("Sound/test_cache_tone", recipe);
+        var first = AudioClips.Load("Sound/test_cache_tone");
+        AudioClips.Register("Sound/test_cache_tone", recipe);    // a new start: nothing in memory
+        var again = AudioClips.Load("Sound/test_cache_tone");
+        Assert.Equal(1, made);
+        Assert.NotSame(first, again);
+        Assert.Equal(samples, again.Samples);
+        Assert.Equal((22050, "test_tone"), (again.SampleRate, again.Name));
+
+        BuildCache.Open(m_root, "build-b");                      // another build makes its own
+        AudioClips.Register("Sound/test_cache_tone", recipe);
+        AudioClips.Load("Sound/test_cache_tone");
+        Assert.Equal(2, made);
+    }
+
+    [Fact]
+    public void A_drawn_picture_is_stored_and_a_torn_or_foreign_entry_is_made_again()
+    {
+        Assert.True(BuildCache.Open(m_root, "build-a"));
+        var name = "test/cache-" + Guid.NewGuid().ToString("N");
+        var sprite = Art.Drawn(name, 16, p => p.Fill(Shapes.Circle(64, 64, 50), Color.White));
+        var files = Directory.GetFiles(BuildCache.Folder!, "art-*.bin");
+        var entry = files.Single(f => File.ReadAllBytes(f).AsSpan().IndexOf(System.Text.Encoding.UTF8.GetBytes(name)) >= 0);
+        var read = BuildCache.Read("art", $"drawn/{name}@16/128", r => { r.ReadString(); r.ReadBytes(16); return new[] { r.ReadInt32(), r.ReadInt32() }; });
+        Assert.Equal(new[] { 16, 16 }, read);
+
+        File.WriteAllBytes(entry, File.ReadAllBytes(entry)[..20]);   // torn by a crash
+        Assert.Null(BuildCache.Read("art", $"drawn/{name}@16/128", r => { r.ReadString(); r.ReadBytes(16); r.ReadInt32(); r.ReadInt32(); return r.ReadBytes(16 * 16 * 4) is { Length: 1024 } b ? b : throw new EndOfStreamException(); }));
+        Assert.Equal(255, sprite.Texture.Source.Pixels[(8 * 16 + 8) * 4 + 3]);
+    }
+
+    [Fact]
+    public void Old_builds_are_removed_and_a_refusing_disk_means_no_cache()
+    {
+        Assert.True(BuildCache.Open(m_root, "old"));
+        BuildCache.Write("x", "k", w => w.Write(1));
+        Assert.True(BuildCache.Open(m_root, "new"));
+        BuildCache.RemoveOtherBuilds(m_root, "new");                 // what opening queued on a worker
+        Assert.False(Directory.Exists(Path.Combine(m_root, "old")));
+        Assert.Null(BuildCache.Read("x", "k", r => (object)r.ReadInt32()));
+
+        File.WriteAllText(Path.Combine(m_root, "blocked"), "a file, not a folder");
+        Assert.False(BuildCache.Open(Path.Combine(m_root, "blocked"), "b"));
+        Assert.Null(BuildCache.Folder);
+        BuildCache.Write("x", "k", w => w.Write(1));               // quietly nothing
+    }
+}
