@@ -19,13 +19,66 @@ public interface IAudioBackend
     void Update();
 }
 
+/// <summary>
+/// The names of the latest clips played, oldest first. Holds at most <see cref="Capacity"/> names; a play
+/// beyond that drops the oldest, so recording costs nothing however long the game runs.
+/// </summary>
+public sealed class PlayedClips : IReadOnlyList<string>
+{
+    public const int Capacity = 256;
+    readonly string[] m_names = new string[Capacity];
+    int m_first, m_count;
+
+    public int Count => m_count;
+    public string this[int index]
+    {
+        get
+        {
+            if ((uint)index >= (uint)m_count) throw new ArgumentOutOfRangeException(nameof(index));
+            return m_names[(m_first + index) % Capacity];
+        }
+    }
+
+    internal void Add(string name)
+    {
+        if (m_count < Capacity) { m_names[(m_first + m_count++) % Capacity] = name; return; }
+        m_names[m_first] = name;
+        m_first = (m_first + 1) % Capacity;
+    }
+
+    public bool Contains(string name)
+    {
+        for (int i = 0; i < m_count; i++)
+            if (this[i] == name) return true;
+        return false;
+    }
+
+    public void Clear()
+    {
+        Array.Clear(m_names);
+        m_first = m_count = 0;
+    }
+
+    public IEnumerator<string> GetEnumerator()
+    {
+        for (int i = 0; i < m_count; i++) yield return this[i];
+    }
+
+    System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
+}
+
 /// <summary>Keeps time like a device would, so play state can be checked without sound hardware.</summary>
 public sealed class SilentAudioBackend : IAudioBackend
 {
-    sealed class Voice { public AudioClip? Clip; public double EndsAt; public bool Loop, Paused; public double PausedLeft; }
-    readonly Dictionary<int, Voice> m_voices = new();
+    struct Voice { public double EndsAt; public bool Loop, Paused; public double PausedLeft; }
+    // Voices are values, and finished one-shots are dropped, so playing a clip allocates nothing once the
+    // table has grown to the most voices heard at once.
+    const int VoiceRoom = 64;
+    readonly Dictionary<int, Voice> m_voices = new(VoiceRoom * 2);
+    readonly List<int> m_finished = new(VoiceRoom * 2);
     int m_next = 1;
-    public readonly List<string> Played = new();
+    /// <summary>The latest clips played (a bounded record for tests and diagnostics).</summary>
+    public PlayedClips Played { get; } = new();
     public bool Available => false;
     public float MasterVolume { get; set; } = 1f;
 
@@ -33,18 +86,46 @@ public sealed class SilentAudioBackend : IAudioBackend
     {
         if (clip == null) return 0;
         Played.Add(clip.Name);
+        if (m_voices.Count >= VoiceRoom) DropFinished();
         int id = m_next++;
-        m_voices[id] = new Voice { Clip = clip, Loop = loop, EndsAt = GameTime.RealTime + clip.Length / Math.Max(0.01f, pitch) };
+        if (m_next <= 0) m_next = 1;
+        m_voices[id] = new Voice { Loop = loop, EndsAt = GameTime.RealTime + clip.Length / Math.Max(0.01f, pitch) };
         return id;
     }
 
     public void Stop(int voice) => m_voices.Remove(voice);
-    public void Pause(int voice) { if (m_voices.TryGetValue(voice, out var v) && !v.Paused) { v.Paused = true; v.PausedLeft = v.EndsAt - GameTime.RealTime; } }
-    public void Resume(int voice) { if (m_voices.TryGetValue(voice, out var v) && v.Paused) { v.Paused = false; v.EndsAt = GameTime.RealTime + v.PausedLeft; } }
+
+    public void Pause(int voice)
+    {
+        if (!m_voices.TryGetValue(voice, out var v) || v.Paused) return;
+        v.Paused = true;
+        v.PausedLeft = v.EndsAt - GameTime.RealTime;
+        m_voices[voice] = v;
+    }
+
+    public void Resume(int voice)
+    {
+        if (!m_voices.TryGetValue(voice, out var v) || !v.Paused) return;
+        v.Paused = false;
+        v.EndsAt = GameTime.RealTime + v.PausedLeft;
+        m_voices[voice] = v;
+    }
+
     public void SetVolume(int voice, float volume) { }
     public void SetPitch(int voice, float pitch) { }
-    public bool IsPlaying(int voice) => m_voices.TryGetValue(voice, out var v) && !v.Paused && (v.Loop || GameTime.RealTime < v.EndsAt);
-    public void Update() { }
+    public bool IsPlaying(int voice) => m_voices.TryGetValue(voice, out var v) && Sounding(v);
+    public void Update() => DropFinished();
+
+    static bool Sounding(in Voice v) => !v.Paused && (v.Loop || GameTime.RealTime < v.EndsAt);
+
+    /// <summary>Forgets one-shots that have run out; a paused voice is kept until it is resumed or stopped.</summary>
+    void DropFinished()
+    {
+        foreach (var (id, v) in m_voices)
+            if (!v.Paused && !v.Loop && GameTime.RealTime >= v.EndsAt) m_finished.Add(id);
+        foreach (var id in m_finished) m_voices.Remove(id);
+        m_finished.Clear();
+    }
 }
 
 /// <summary>The global listener volume.</summary>

@@ -38,6 +38,23 @@ public abstract class Collider : Component
         PhysicsWorld.Current.Remove(this);
         PhysicsWorld.Current.Add(this);
     }
+    int m_contactCapacity;
+
+    /// <summary>
+    /// How many touching volumes the physics engine makes room for on this collider's body when it joins
+    /// the world (0: room grows on first touches, which allocates). Worth setting on scenery that many
+    /// short-lived pieces land on, so that their first touches in play allocate nothing.
+    /// </summary>
+    public int ContactCapacity
+    {
+        get => m_contactCapacity;
+        set
+        {
+            m_contactCapacity = Math.Max(0, value);
+            if (m_body != null) PhysicsWorld.ReserveContacts(m_body, m_contactCapacity);
+        }
+    }
+
     public Rigidbody? AttachedRigidbody => m_owner;
     public string Tag => SceneObject.Tag;
 

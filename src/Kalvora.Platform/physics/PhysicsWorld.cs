@@ -286,7 +286,29 @@ public sealed class PhysicsWorld : IFrameSystem
         m_byShape[shape] = c;
         m_byId[c.m_id] = c;
         if (c.IsTrigger) m_triggers.Add(c);
+        if (c.ContactCapacity > 0) ReserveContacts(body, c.ContactCapacity);
     }
+
+    // The engine keeps, per body, a set of its contacts and a list of the bodies it touches, and grows
+    // them on the first touches. It offers no way to size them, so they are reached by name; if a later
+    // version renames them, reserving does nothing (a test says so) and play only allocates again.
+    static readonly System.Reflection.FieldInfo? s_bodyContacts = typeof(Jitter2.Dynamics.RigidBody).GetField("InternalContacts",
+        System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public);
+    static readonly System.Reflection.FieldInfo? s_bodyConnections = typeof(Jitter2.Dynamics.RigidBody).GetField("InternalConnections",
+        System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public);
+
+    /// <summary>Makes room on an engine body for <paramref name="count"/> contacts and touching bodies.</summary>
+    internal static void ReserveContacts(Jitter2.Dynamics.RigidBody body, int count)
+    {
+        if (count <= 0) return;
+        (s_bodyContacts?.GetValue(body) as HashSet<Arbiter>)?.EnsureCapacity(count);
+        if (s_bodyConnections?.GetValue(body) is List<Jitter2.Dynamics.RigidBody> connections && connections.Capacity < count)
+            connections.Capacity = count;
+    }
+
+    /// <summary>How many contacts an engine body has room for without growing (tests).</summary>
+    internal static int ContactRoom(Jitter2.Dynamics.RigidBody body) =>
+        s_bodyContacts?.GetValue(body) is HashSet<Arbiter> set ? set.EnsureCapacity(0) : -1;
 
     void Detach(Collider c)
     {

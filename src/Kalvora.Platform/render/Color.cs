@@ -12,10 +12,13 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
     /// <summary>"#RRGGBB" or "#RRGGBBAA".</summary>
     public static Color Hex(string hex)
     {
-        var s = hex.TrimStart('#');
-        byte P(int i) => Convert.ToByte(s.Substring(i, 2), 16);
-        return FromBytes(P(0), P(2), P(4), s.Length >= 8 ? P(6) : (byte)255);
+        // Parsed in place: screens look colours up by text every frame, so this must not allocate.
+        var s = hex.AsSpan().TrimStart('#');
+        return FromBytes(HexByte(s, 0), HexByte(s, 2), HexByte(s, 4), s.Length >= 8 ? HexByte(s, 6) : (byte)255);
     }
+
+    static byte HexByte(ReadOnlySpan<char> s, int at) =>
+        byte.Parse(s.Slice(at, 2), System.Globalization.NumberStyles.AllowHexSpecifier, System.Globalization.CultureInfo.InvariantCulture);
 
     public Color WithAlpha(float a) => this with { A = a };
     public Color Scaled(float k) => new(R * k, G * k, B * k, A);

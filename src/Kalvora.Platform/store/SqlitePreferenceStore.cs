@@ -176,11 +176,12 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     public void Set(string key, PrefValue value)
     {
         m_upsert.Parameters[0].Value = key;
-        m_upsert.Parameters[1].Value = (int)value.Kind;
-        m_upsert.Parameters[2].Value = value.Int;
-        m_upsert.Parameters[3].Value = value.Float;
+        m_upsert.Parameters[1].Value = Boxed(value.Kind);
+        // The unused value of a kind is zero: one boxed zero serves every write.
+        m_upsert.Parameters[2].Value = value.Int == 0 ? s_zeroInt : value.Int;
+        m_upsert.Parameters[3].Value = value.Float == 0 && !double.IsNegative(value.Float) ? s_zeroFloat : value.Float;
         m_upsert.Parameters[4].Value = (object?)value.Text ?? DBNull.Value;
-        Run(m_upsert, "write " + key);
+        Run(m_upsert, "write", key);
         m_journal.Before(m_cache, key);
         m_cache[key] = value;
     }
@@ -188,7 +189,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     public bool Delete(string key)
     {
         m_delete.Parameters[0].Value = key;
-        Run(m_delete, "delete " + key);
+        Run(m_delete, "delete", key);
         m_journal.Before(m_cache, key);
         return m_cache.Remove(key);
     }
@@ -243,14 +244,20 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         Run(cmd, what);
     }
 
-    void Run(SqliteCommand cmd, string what)
+    /// <summary>Runs a write; <paramref name="key"/>, when given, is named after <paramref name="what"/> in the error.</summary>
+    void Run(SqliteCommand cmd, string what, string? key = null)
     {
         try { cmd.ExecuteNonQuery(); }
         catch (SqliteException e)
         {
+            if (key != null) what = what + " " + key;
             throw new StoreWriteException($"Could not {what} in {Path}: {FirstLine(e.Message)}", e);
         }
     }
+
+    static readonly object s_zeroInt = 0L, s_zeroFloat = 0.0;
+    static readonly object[] s_kinds = { 0, 1, 2, 3 };
+    static object Boxed(PrefKind kind) => (uint)kind < (uint)s_kinds.Length ? s_kinds[(int)kind] : (int)kind;
 
     public IEnumerable<string> Keys => m_cache.Keys;
 

@@ -14,7 +14,7 @@ public static class ArcheryArt
     public static readonly Color Rock = Color.Hex("#9AA3AE"), Leaf = Color.Hex("#3E9E4A"), LeafLight = Color.Hex("#69C15A");
     public static readonly Color Skin = Color.Hex("#F1C7A0"), Ink = Color.Hex("#23304A");
     public static readonly Color Blood = Color.Hex("#C8182E"), Ice = Color.Hex("#9EDCFF");
-    public static readonly Swatch Accent = Palette.Archery;
+    public static readonly Swatch Accent = Kalvora.Hub.GamePalette.Archery;
 
     static readonly Dictionary<string, Mesh> s_meshes = new();
 

@@ -16,11 +16,14 @@ namespace Kalvora.Blast;
 public static class BlastText
 {
     static readonly Dictionary<int, string> s_ints = new(), s_plus = new(), s_clock = new();
+    static bool s_prepared;
 
     /// <summary>Makes the texts a board shows in play ahead (scores move in steps of five).</summary>
     public static void Prepare()
     {
-        if (s_ints.Count > 0) return;
+        // A popup may have made a text or two before the first board: that must not skip the rest.
+        if (s_prepared) return;
+        s_prepared = true;
         for (int n = 0; n <= 200; n++) { Int(n); Plus(n); Clock(n); }
         for (int n = 205; n <= 30000; n += 5) Int(n);
         for (int n = 205; n <= 5000; n += 5) Plus(n);

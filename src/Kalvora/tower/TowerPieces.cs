@@ -25,6 +25,8 @@ public static class TowerPieces
     public const int DebrisLayer = 8;
     /// <summary>Centres: their own pieces start inside them, so the two never collide.</summary>
     public const int CentreLayer = 9;
+    /// <summary>Contacts a part of a platform has room for up front: two bursts of pieces landing on it at once.</summary>
+    const int PieceContacts = 24;
 
     static float HalfWidth => (TowerArt.SlabWidth - TowerArt.CentreWidth) / 2 - 0.03f;
     static float HalfX => TowerArt.CentreWidth / 2 + 0.015f + HalfWidth / 2;
@@ -61,7 +63,10 @@ public static class TowerPieces
         var r = part.AddComponent<MeshRenderer>();
         r.Mesh = mesh;
         r.Material = material;
-        part.AddComponent<BoxCollider>().Size = size;
+        var box = part.AddComponent<BoxCollider>();
+        box.Size = size;
+        // Broken pieces land on the parts below: room for their contacts is made now, not mid-smash.
+        box.ContactCapacity = PieceContacts;
         return part;
     }
 
@@ -80,6 +85,7 @@ public static class TowerPieces
         var box = o.AddComponent<BoxCollider>();
         box.Size = new Vector3(0.4f, 0.55f, 0.4f);
         box.Center = new Vector3(0, 0.3f, 0);
+        box.ContactCapacity = PieceContacts;
         o.AddComponent<Rigidbody>().IsKinematic = true;
         return o;
     }
