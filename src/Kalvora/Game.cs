@@ -30,6 +30,7 @@ public static class Game
         Kalvora.Archery.ArcheryScreens.Register();
         Kalvora.Puzzle.Hub.PuzzleCollection.Register();
         Kalvora.Puzzle.MergeDrag.G1Templates.Register();
+        Kalvora.Puzzle.MergeColumn.G2Templates.Register();
         Kalvora.Puzzle.Lines.LinePuzzle.Register();
         Kalvora.Blast.BlastScreens.Register();
         // Beside the view, in landscape or odd window sizes, the hub's backdrop runs on.
