@@ -94,6 +94,8 @@ public sealed class GameHost
             double cpuMs = Stopwatch.GetElapsedTime(cpuStart).TotalMilliseconds;
             if (frame >= m_options.BenchWarmupFrames) { benchOwnBytes += AddTime(times, cpuMs); allocFrames++; }
 
+            // Screenshots and scene dumps are the harness's work, not the game's: left out of the bench's bytes.
+            long harnessStart = GC.GetAllocatedBytesForCurrentThread();
             m_options.Script?.AfterDraw();
             frame++;
             bool lastFrame = (m_options.Frames.HasValue && frame >= m_options.Frames.Value)
@@ -105,6 +107,7 @@ public sealed class GameHost
                     Log.Line("Could not save the screenshot " + m_options.ScreenshotFile);
                 if (m_options.DumpFile != null) SceneDump.Write(m_options.DumpFile);
             }
+            if (allocStart != 0) benchOwnBytes += GC.GetAllocatedBytesForCurrentThread() - harnessStart;
             long presentStart = Stopwatch.GetTimestamp();
             m_window.EndFrame();
             if (startupMs < 0)
