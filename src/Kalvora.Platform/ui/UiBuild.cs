@@ -7,9 +7,9 @@ namespace Kalvora.Platform.UI;
 /// <summary>Short hands for building interface trees in code.</summary>
 public static class Ui
 {
-    public static SceneObject Node(string name, Transform parent) => SceneObject.CreateUI(name, parent);
+    public static SceneObject Node(string name, Transform? parent) => SceneObject.CreateUI(name, parent);
 
-    public static Image Image(string name, Transform parent, Sprite? sprite = null, Color? color = null, ImageType type = ImageType.Simple)
+    public static Image Image(string name, Transform? parent, Sprite? sprite = null, Color? color = null, ImageType type = ImageType.Simple)
     {
         var obj = Node(name, parent);
         var img = obj.AddComponent<Image>();

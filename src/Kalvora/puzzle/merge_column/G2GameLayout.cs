@@ -23,7 +23,7 @@ public static class G2GameLayout
     /// <summary>The launch boxes' centre line below the page's centre.</summary>
     const float BoxesY = 328f;
 
-    public static SceneObject Build(Transform parent)
+    public static SceneObject Build(Transform? parent)
     {
         // Every picture of the game is drawn now, not in the middle of the first merge.
         foreach (var make in G2Art.All()) make();
@@ -65,7 +65,7 @@ public static class G2GameLayout
 
         var finger = Ui.Image("m_img_finger", root.Transform, G2Art.Finger()).At(Ui.Center, new Vector2(66, 88));
         finger.RaycastTarget = false;
-        finger.RectTransform.Pivot = new Vector2(0.5f, 0f);
+        finger.RequiredRect.Pivot = new Vector2(0.5f, 0f);
         // Resting under the middle box, fingertip at its lower edge.
         finger.Transform.LocalPosition = new Vector3(BoardCentre.X, BoxesY + 18, 0);
         manager.m_img_finger = finger;

@@ -63,10 +63,10 @@ public static class G2Templates
         return b;
     }
 
-    internal static SceneObject BuildBlock(Transform parent)
+    internal static SceneObject BuildBlock(Transform? parent)
     {
         var root = Ui.Node("G00201", parent);
-        root.RectTransform.SizeDelta = new Vector2(106, 106);
+        root.RequiredRect.SizeDelta = new Vector2(106, 106);
         root.SetActive(false);
         var block = root.AddComponent<G2Block>();
         var glow = Ui.Image("img_glow", root.Transform, G2Art.Glow(), new Color(1f, 0.95f, 0.7f, 0.55f)).At(Ui.Center, new Vector2(150, 150));
@@ -103,7 +103,7 @@ public static class G2Templates
         block.RemoveClick();
     }
 
-    static SceneObject BuildNewNumber(Transform parent)
+    static SceneObject BuildNewNumber(Transform? parent)
     {
         var root = Ui.Node("G00204", parent).Fill();
         var dim = Ui.Image("dim", root.Transform, null, new Color(0.01f, 0.04f, 0.12f, 0.45f)).Fill();
@@ -118,11 +118,11 @@ public static class G2Templates
         var block = BuildBlock(root.Transform);
         block.Name = "prefab_max";
         block.Transform.LocalScale = new Vector3(1.7f);
-        block.RectTransform.AnchoredPosition = new Vector2(0, -20);
+        block.RequiredRect.AnchoredPosition = new Vector2(0, -20);
         return root;
     }
 
-    static SceneObject BuildResult(Transform parent)
+    static SceneObject BuildResult(Transform? parent)
     {
         var panel = Ui.Image("G00203", parent, G2Art.Panel()).At(Ui.Center, new Vector2(480, 640));
         panel.SceneObject.SetActive(false);
@@ -149,7 +149,7 @@ public static class G2Templates
         result.m_txt_record_value = record;
 
         var video = PillButton("AdsButton", panel.Transform, Palette.Green, "TXT_NO_10012", new Vector2(360, 96), new Vector2(0, 44));
-        video.Transform.Find("Label")!.SceneObject.RectTransform.Stretch(70, 4, 16, 14);
+        video.Transform.Find("Label")!.SceneObject.RequiredRect.Stretch(70, 4, 16, 14);
         Ui.Image("icon", video.Transform, G2Art.Icon(IconKind.VideoAd)).At(Ui.Left, new Vector2(44, 44), new Vector2(22, -5), new Vector2(0, 0.5f)).RaycastTarget = false;
         video.OnClick.AddListener(result.OnClickAds);
 

@@ -356,7 +356,7 @@ public class Game2Manager : Component
     int BoxUnder(Vector2 screen)
     {
         for (int i = 0; i < bloodPosList.Count; i++)
-            if (bloodPosList[i].RectTransform.ContainsScreenPoint(screen)) return i;
+            if (bloodPosList[i].RequiredRect.ContainsScreenPoint(screen)) return i;
         return -1;
     }
 
@@ -400,8 +400,8 @@ public class Game2Manager : Component
     /// <summary>A tap on the board shoots up the column under it.</summary>
     public void OnTouchMap(PointerEventData e)
     {
-        if (!m_map.RectTransform.ScreenPointToLocal(e.Position, out var local)) return;
-        int col = (int)MathF.Floor((local.X + m_map.RectTransform.Size.X / 2f) / Pitch);
+        if (!m_map.RequiredRect.ScreenPointToLocal(e.Position, out var local)) return;
+        int col = (int)MathF.Floor((local.X + m_map.RequiredRect.Size.X / 2f) / Pitch);
         if (col >= 0 && col < G2BoardGenerator.CONSTANT_MAP_COL) OnClickBox(col);
     }
 

@@ -204,7 +204,7 @@ public class G1BoardManager : Component
         if (view != bloodList[0] || m_isPuase) return;
         StopFinger();
         Log.Line("OnDragLife");
-        if (RectTransform.ScreenPointToLocal(e.Position, out var local))
+        if (RectTransform!.ScreenPointToLocal(e.Position, out var local))
             view.Transform.LocalPosition = new Vector3(local.X, local.Y - 100, 0);
     }
 
@@ -218,7 +218,7 @@ public class G1BoardManager : Component
             GoBack(view, Math.Max(expected, -1));
             return;
         }
-        var box = gameBox.RectTransform;
+        var box = gameBox.RectTransform!;
         var world = view.Transform.Position;
         if (box.ContainsScreenPoint(new Vector2(world.X, world.Y)))
         {

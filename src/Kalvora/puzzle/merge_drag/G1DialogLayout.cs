@@ -14,7 +14,7 @@ public static class G1DialogLayout
 {
     static readonly Color Ink = G1Art.Ink;
 
-    static Image Panel(string name, Transform parent, Vector2 size) => Ui.Image(name, parent, G1Art.Panel()).At(Ui.Center, size);
+    static Image Panel(string name, Transform? parent, Vector2 size) => Ui.Image(name, parent, G1Art.Panel()).At(Ui.Center, size);
 
     static Image Ribbon(Transform panel, string textId, Swatch color)
     {
@@ -26,7 +26,7 @@ public static class G1DialogLayout
         return ribbon;
     }
 
-    public static SceneObject BuildFinish(Transform parent)
+    public static SceneObject BuildFinish(Transform? parent)
     {
         var panel = Panel("finish", parent, new Vector2(470, 560));
         panel.SceneObject.SetActive(false);
@@ -60,7 +60,7 @@ public static class G1DialogLayout
         finish.m_btn_continue = video.SceneObject;
 
         var coins = G1Templates.PillButton("m_btn_coins", panel.Transform, Palette.Green, "TXT_NO_10012", new Vector2(320, 96), new Vector2(0, 144));
-        var label = coins.Transform.Find("Label")!.SceneObject.RectTransform;
+        var label = coins.Transform.Find("Label")!.SceneObject.RequiredRect;
         label.Stretch(16, 4, 110, 14);
         var price = Ui.Image("price", coins.Transform, G1Art.Pill(), new Color(0, 0, 0, 0.22f)).At(Ui.Right, new Vector2(104, 50), new Vector2(-16, -5), new Vector2(1, 0.5f));
         price.RaycastTarget = false;
@@ -80,7 +80,7 @@ public static class G1DialogLayout
         return panel.SceneObject;
     }
 
-    public static SceneObject BuildResult(Transform parent)
+    public static SceneObject BuildResult(Transform? parent)
     {
         var panel = Panel("G00102", parent, new Vector2(480, 700));
         panel.SceneObject.SetActive(false);
@@ -103,7 +103,7 @@ public static class G1DialogLayout
         result.m_txt_record_value = record;
 
         var revive = G1Templates.PillButton("DiamondButton", panel.Transform, Palette.Green, "TXT_NO_10012", new Vector2(360, 96), new Vector2(0, 30));
-        revive.Transform.Find("Label")!.SceneObject.RectTransform.Stretch(16, 4, 130, 14);
+        revive.Transform.Find("Label")!.SceneObject.RequiredRect.Stretch(16, 4, 130, 14);
         var price = Ui.Image("price", revive.Transform, G1Art.Pill(), new Color(0, 0, 0, 0.22f)).At(Ui.Right, new Vector2(124, 50), new Vector2(-16, -5), new Vector2(1, 0.5f));
         price.RaycastTarget = false;
         Ui.Image("gem", price.Transform, G1Art.Icon(IconKind.Gem)).At(Ui.Left, new Vector2(36, 36), new Vector2(4, 0), new Vector2(0, 0.5f)).RaycastTarget = false;

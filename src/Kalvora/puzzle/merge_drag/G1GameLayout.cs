@@ -25,7 +25,7 @@ public static class G1GameLayout
 
     static FontAsset Bold => Fonts.Load("font/font_bold");
 
-    public static SceneObject Build(Transform parent)
+    public static SceneObject Build(Transform? parent)
     {
         // Every picture of the game is drawn now, not in the middle of the first merge or prop.
         foreach (var make in G1Art.All()) make();

@@ -73,10 +73,10 @@ public static class G1Templates
         return b;
     }
 
-    static SceneObject BuildBlock(Transform parent)
+    static SceneObject BuildBlock(Transform? parent)
     {
         var root = Ui.Node("G00101", parent);
-        root.RectTransform.SizeDelta = new Vector2(116, 116);
+        root.RequiredRect.SizeDelta = new Vector2(116, 116);
         root.SetActive(false);
         var block = root.AddComponent<G1Block>();
         var mask = Ui.Image("img_mask", root.Transform, G1Art.Decoration(1)).At(Ui.Center, new Vector2(172, 172));
@@ -95,10 +95,10 @@ public static class G1Templates
         return root;
     }
 
-    static SceneObject BuildLife(Transform parent)
+    static SceneObject BuildLife(Transform? parent)
     {
         var root = Ui.Node("G00105", parent);
-        root.RectTransform.SizeDelta = new Vector2(116, 116);
+        root.RequiredRect.SizeDelta = new Vector2(116, 116);
         root.SetActive(false);
         var view = root.AddComponent<G1BlockEvent>();
         var glow = Ui.Image("glow", root.Transform, G1Art.Glow(), new Color(1, 1, 1, 0.35f)).At(Ui.Center, new Vector2(190, 190));
@@ -115,10 +115,10 @@ public static class G1Templates
         return root;
     }
 
-    static SceneObject BuildFloatingScore(Transform parent)
+    static SceneObject BuildFloatingScore(Transform? parent)
     {
         var root = Ui.Node("score", parent);
-        root.RectTransform.SizeDelta = new Vector2(160, 60);
+        root.RequiredRect.SizeDelta = new Vector2(160, 60);
         root.SetActive(false);
         var score = root.AddComponent<FloatingScore>();
         var txt = Label("txt", root.Transform, "+10", 40, Color.Hex("#FFF3A8"));
@@ -130,7 +130,7 @@ public static class G1Templates
         return root;
     }
 
-    static SceneObject BuildNewNumber(Transform parent)
+    static SceneObject BuildNewNumber(Transform? parent)
     {
         var root = Ui.Node("G00104", parent).Fill();
         var dim = Ui.Image("dim", root.Transform, null, new Color(0.05f, 0.02f, 0.15f, 0.45f)).Fill();
@@ -145,14 +145,14 @@ public static class G1Templates
         var block = BuildBlock(root.Transform);
         block.Name = "prefab_max";
         block.Transform.LocalScale = new Vector3(1.6f);
-        block.RectTransform.AnchoredPosition = new Vector2(0, -40);
+        block.RequiredRect.AnchoredPosition = new Vector2(0, -40);
         return root;
     }
 
-    static SceneObject BuildExplosion(Transform parent)
+    static SceneObject BuildExplosion(Transform? parent)
     {
         var root = Ui.Node("eff_comp", parent);
-        root.RectTransform.SizeDelta = new Vector2(10, 10);
+        root.RequiredRect.SizeDelta = new Vector2(10, 10);
         var control = root.AddComponent<ParticlesControl>();
         var child = Ui.Node("child", root.Transform);
         for (int i = 0; i < 12; i++)
@@ -164,7 +164,7 @@ public static class G1Templates
         return root;
     }
 
-    static SceneObject BuildTip(Transform parent)
+    static SceneObject BuildTip(Transform? parent)
     {
         var panel = Ui.Image("G00106", parent, G1Art.Panel()).At(Ui.Center, new Vector2(460, 420));
         var tip = panel.AddComponent<G1Dialog>();

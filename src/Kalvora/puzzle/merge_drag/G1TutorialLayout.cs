@@ -16,7 +16,7 @@ public static class G1TutorialLayout
 {
     static readonly (float X, float Scale)[] Slots = { (-170, 1f), (-45, 0.72f), (50, 0.62f), (132, 0.55f), (205, 0.5f) };
 
-    public static SceneObject Build(Transform parent)
+    public static SceneObject Build(Transform? parent)
     {
         var root = Ui.Node("G00103", parent).Fill(0, 120, 0, 0);
         root.SetActive(false);

@@ -316,7 +316,7 @@ public class Game1Manager : Component
     /// <summary>The cell under a point of the canvas (canvas world space is screen pixels), or −1 outside the board.</summary>
     public int CellUnder(Vector3 world)
     {
-        var box = gameBox.RectTransform;
+        var box = gameBox.RectTransform!;
         if (!box.ContainsScreenPoint(new Vector2(world.X, world.Y))) return -1;
         var local = gameBox.Transform.InverseTransformPoint(world);
         float x = local.X, y = -local.Y;
