@@ -96,13 +96,14 @@ public sealed class PhysicsWorld : IFrameSystem
 
     static System.Reflection.FieldInfo? s_shardTables;
 
-    internal static void ReserveArbiters(JWorld world, int perShard)
+    internal static bool ReserveArbiters(JWorld world, int perShard)
     {
         var sharded = s_worldArbiters?.GetValue(world);
-        if (sharded == null) return;
+        if (sharded == null) return false;
         s_shardTables ??= sharded.GetType().GetField("dictionaries", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic);
-        if (s_shardTables?.GetValue(sharded) is not Dictionary<ArbiterKey, Arbiter>[] tables) return;
+        if (s_shardTables?.GetValue(sharded) is not Dictionary<ArbiterKey, Arbiter>[] tables) return false;
         foreach (var table in tables) table.EnsureCapacity(perShard);
+        return true;
     }
 
     /// <summary>The least room for contact pairs over the engine's pair tables, or -1 when they cannot be reached (tests).</summary>
@@ -341,12 +342,10 @@ public sealed class PhysicsWorld : IFrameSystem
     }
 
     // The world's own tables grow the first time a scene reaches a new peak: more touching pairs at once
-    // (the table of contacts, in shards that each grow on their first use, and the pool of contact
-    // records), more contacts ending in one step, more volumes leaving their place in the tree in one step
+    // (the pair tables above, and the pool of contact records), more contacts ending in one step, more volumes leaving their place in the tree in one step
     // (a burst of pieces thrown out, parts moved far away). They are reached by name like the bodies'
     // tables above; a name a later version lacks is skipped.
     const System.Reflection.BindingFlags Own = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic;
-    static readonly System.Reflection.FieldInfo? s_arbiterTable = typeof(JWorld).GetField("arbiters", Own);
     static readonly System.Reflection.FieldInfo? s_arbiterPool = typeof(JWorld).GetField("arbiterPool", Own);
     static readonly System.Reflection.FieldInfo? s_brokenArbiters = typeof(JWorld).GetField("brokenArbiters", Own);
     static readonly System.Reflection.FieldInfo? s_deferredArbiters = typeof(JWorld).GetField("deferredArbiters", Own);
@@ -366,13 +365,8 @@ public sealed class PhysicsWorld : IFrameSystem
         int reached = 0;
         contacts = Math.Max(0, contacts);
         moves = Math.Max(0, moves);
-        if (s_arbiterTable?.GetValue(m_world) is { } table
-            && table.GetType().GetField("dictionaries", Own)?.GetValue(table) is Dictionary<ArbiterKey, Arbiter>[] shards)
-        {
-            // Which shard a pair lands in is not known ahead: each gets room for all of them.
-            foreach (var shard in shards) shard.EnsureCapacity(contacts);
-            reached++;
-        }
+        // Which pair table a pair lands in is not known ahead: each gets room for all of them.
+        if (ReserveArbiters(m_world, contacts)) reached++;
         if (s_arbiterPool?.GetValue(m_world) is Stack<Arbiter> pool)
         {
             while (pool.Count < contacts) pool.Push(new Arbiter());
