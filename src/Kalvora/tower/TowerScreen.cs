@@ -19,7 +19,7 @@ public static class TowerScreen
     public static readonly Vector2 Reference = new(540, 960);
     /// <summary>Setting that overrides the number of platforms of every level (0: the level table decides).</summary>
     public const string LengthSetting = "tower.level_length";
-    /// <summary>Setting for the power meter's gain per smash (1 fills it at once).</summary>
+    /// <summary>Setting for the power meter's gain per smash (at 1 every second smash fills it: the meter drains as it fills).</summary>
     public const string PowerGainSetting = "tower.power_gain";
     static Level[] s_levels;
 
