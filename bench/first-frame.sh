@@ -1,13 +1,14 @@
 #!/usr/bin/env bash
 # How long the game takes to show its first frame, beside an empty raylib window that draws one frame
-# (bench/EmptyWindow), on a given set of cores. Both run in turn, round after round, under one virtual
-# display, so that a change in the machine's load touches both alike; the medians and every round are printed.
+# (bench/EmptyWindow), both started with `taskset -c CORES`. They run in turn, round after round, under one
+# virtual display (the display server itself is not pinned), so that a change in the machine's load touches
+# both alike; the medians and every round are printed.
 #
-#   bench/first-frame.sh [ROUNDS] [CORES]      defaults: 11 rounds on cores 0-1 (taskset -c 0-1)
+#   bench/first-frame.sh [ROUNDS] [CORES]      defaults: 11 rounds on cores 0-1
 #
 # Both figures are milliseconds from the process's start to the first frame presented (the game's is the
 # startup_ms of its bench line). The game starts on a data folder of its own that an untimed first run has
-# filled, as on any start after the first; the game is built as the README's start command builds it.
+# filled, as on any start after the first, and is built as the README's start command builds it (Release).
 set -euo pipefail
 cd "$(dirname "$0")/.."
 rounds=${1:-11}
@@ -35,7 +36,7 @@ for i in $(seq "$rounds"); do
 done
 INNER
 )
-results=$(taskset -c "$cores" xvfb-run -a -s "-screen 0 1280x1024x24" bash -c "$rounds_script" rounds "$game" "$empty" "$data" "$rounds" "$cores")
+results=$(xvfb-run -a -s "-screen 0 1280x1024x24" bash -c "$rounds_script" rounds "$game" "$empty" "$data" "$rounds" "$cores")
 
 median() { sort -n | awk '{ v[NR] = $1 } END { if (NR % 2) print v[(NR + 1) / 2]; else print (v[NR / 2] + v[NR / 2 + 1]) / 2 }'; }
 empty_all=$(echo "$results" | awk '{ print $1 }')
