@@ -1,3 +1,4 @@
+#nullable enable
 using Kalvora.Platform.Core;
 using Kalvora.Platform.Render;
 using Kalvora.Platform.Shell;
