@@ -114,6 +114,7 @@ public sealed class GameHost
             {
                 startupMs = (DateTime.Now - m_options.ProcessStart).TotalMilliseconds;
                 FirstFrame = (cpuMs, Stopwatch.GetElapsedTime(presentStart).TotalMilliseconds);
+                AfterFirstFrame.Release();
             }
             if (lastFrame) break;
         }
