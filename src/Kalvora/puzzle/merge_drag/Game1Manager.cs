@@ -841,7 +841,14 @@ public class Game1Manager : Component
 
     protected internal override void OnUpdate()
     {
-        if (m_model == null || !m_markTips || m_model.BloodList[1] != 0) return;
+        if (m_model == null) return;
+        // The pause menu closed by the back key makes no choice: that is a resume, and the tips come back.
+        if (m_pauseDialog != null && (m_pauseDialog.IsDestroyed || !m_pauseDialog.SceneObject.ActiveInHierarchy))
+        {
+            m_pauseDialog = null;
+            m_markTips = true;
+        }
+        if (!m_markTips || m_model.BloodList[1] != 0) return;
         m_tips_time += GameTime.DeltaTime;
         if (m_tips_time < TipSeconds) return;
         m_tips_time = 0;
@@ -881,8 +888,9 @@ public class Game1Manager : Component
     {
         if (m_model.IsPlaying) return;
         m_markTips = false;
-        G1Frame.OpenPause(m_model.Score, () =>
+        m_pauseDialog = G1Frame.OpenPause(m_model.Score, () =>
         {
+            m_pauseDialog = null;
             m_model.Score = 0;
             var gm = GM.GetInstance();
             gm.SaveScore(1, 0);
@@ -894,6 +902,7 @@ public class Game1Manager : Component
             m_gameList?.m_video?.SceneObject.SetActive(false);
         }, () =>
         {
+            m_pauseDialog = null;
             var gm = GM.GetInstance();
             gm.SaveScore(1, 0);
             gm.SetSavedGameID(0);
@@ -903,8 +912,14 @@ public class Game1Manager : Component
             m_model.StartNewGame();
             m_tips_time = 0;
             m_markTips = true;
-        }, () => m_markTips = true);
+        }, () =>
+        {
+            m_pauseDialog = null;
+            m_markTips = true;
+        });
     }
+
+    Kalvora.Puzzle.Hub.Pause? m_pauseDialog;
 
     // ---- new game ----
 
