@@ -232,4 +232,38 @@ public class DragMergeTests
         Assert.Equal(300, PrefsFile.Int(prefs, "_goldCount"));
         Assert.Equal(1, PrefsFile.Int(prefs, "LocalData_GameId"));    // the game goes on after each revive
     }
+
+    [Fact]
+    public void ANewHighestNumberPopsUpInFrontOfTheCascadeThenGoes()
+    {
+        using var box = new Sandbox();
+        PrefsFile.Seed(box.DataDir, ("LocalData_guide_game01", 1), ("LocalData_guide_game0102", 1), ("LocalData_GameId", 1), ("LocalData_Lv", 120));
+        // Ready groups of high numbers, two merges to a column: the 1 on Cell14 makes a 19, whose column then makes a 20.
+        SeedText(box.DataDir, ("LocalData_OldGame", "6,9,12,15,18,6,9,12,15,18,6,9,12,15,17,7,10,13,16,19,7,10,13,16,19"),
+            ("LocalData_OldLife", "1,0,0,0,0"), ("LocalData_OldScore", "0,0,0"));
+        const int Shots = 40;
+        var script = new System.Text.StringBuilder("frames 100\ntap Cell14\n");
+        for (int i = 0; i < Shots; i++) script.Append($"frames 5\ndump pop{i}.json\n{(i == 8 ? "screenshot popup.png\n" : "")}");
+
+        var run = GameRun.Run(box, new GameOptions { Script = script.ToString(), Scene = Scene, ExtraArguments = new[] { "--seed", "1" } }).AssertCleanExit();
+
+        var shown = new List<string>();
+        for (int i = 0; i < Shots; i++)
+        {
+            var dump = run.DumpFile($"pop{i}.json");
+            var popups = dump.Objects.Where(o => o.Active && o.Path.EndsWith("/G00104", StringComparison.Ordinal)).ToList();
+            if (popups.Count == 0) continue;
+            var popup = popups[^1];
+            string number = dump.Get(popup.Path + "/Cell12/txt_number").Text;    // the popup's cell view is named by its place
+            if (shown.Count == 0 || shown[^1] != number) shown.Add(number);
+            Assert.Equal("New number!", dump.Get(popup.Path + "/ribbon/title").Text);
+            // In front of everything the cascade adds to the panel meanwhile: the panel's last child.
+            string panel = popup.Path[..popup.Path.LastIndexOf('/')];
+            var children = dump.Objects.Where(o => o.Active && o.Path.StartsWith(panel + "/", StringComparison.Ordinal) && o.Path.IndexOf('/', panel.Length + 1) < 0).ToList();
+            Assert.Equal(popup.Path, children[^1].Path);
+        }
+        Assert.Equal(new[] { "19", "20" }, shown);
+        Assert.DoesNotContain(run.DumpFile($"pop{Shots - 1}.json").Objects, o => o.Active && o.Name == "G00104");
+        Assert.True(File.Exists(box.Work("popup.png")));
+    }
 }

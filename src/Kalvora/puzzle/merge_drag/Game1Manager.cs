@@ -608,6 +608,7 @@ public class Game1Manager : Component
     {
         var popup = Templates.Instantiate(G1Templates.NewNumber, Transform);
         if (popup == null) return;
+        m_newNumberPopup = popup;
         popup.Transform.Find("prefab_max")?.SceneObject.GetComponent<G1Block>()?.Init(n, 12);
         var max = popup.Transform.Find("prefab_max");
         if (max != null) max.LocalPosition = Vector3.Zero;
@@ -617,6 +618,19 @@ public class Game1Manager : Component
             .AppendInterval(1f)
             .OnComplete(() => SceneObject.Destroy(popup));
         AudioManager.GetInstance()?.PlayEffect("sound_eff_newNum");
+    }
+
+    SceneObject? m_newNumberPopup;
+
+    /// <summary>
+    /// The new-number popup stays in front of what the cascade goes on adding under the panel while it shows
+    /// (floating scores, merge flashes, new queue numbers).
+    /// </summary>
+    protected internal override void OnLateUpdate()
+    {
+        if (m_newNumberPopup == null) return;
+        if (m_newNumberPopup.IsDestroyed) m_newNumberPopup = null;
+        else if (m_newNumberPopup.Transform.Parent == Transform) m_newNumberPopup.Transform.SetAsLastSibling();
     }
 
     // ---- heart ----
