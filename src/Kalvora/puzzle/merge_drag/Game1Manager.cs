@@ -596,11 +596,13 @@ public class Game1Manager : Component
             .Append(t.ScaleTo(1f, 0.2f).SetEase(Ease.OutBack))
             .Join(t.RotateLocalTo(Vector3.Zero, 0.2f))
             .AppendInterval(0.5f)
-            .AppendCallback(() => m_img_double.SceneObject.SetActive(false));
-        Log.Line("Double:" + m_dobleTotal.ToString(CultureInfo.InvariantCulture));
+            .AppendCallback(m_hideDouble ??= () => m_img_double.SceneObject.SetActive(false));
+        Log.Line(m_dobleTotal < s_comboLog.Length ? s_comboLog[m_dobleTotal] : "Double:" + m_dobleTotal.ToString(CultureInfo.InvariantCulture));
     }
 
+    Action? m_hideDouble;
     static readonly string[] s_combo = Enumerable.Range(0, 64).Select(i => "x" + i.ToString(CultureInfo.InvariantCulture)).ToArray();
+    static readonly string[] s_comboLog = Enumerable.Range(0, 64).Select(i => "Double:" + i.ToString(CultureInfo.InvariantCulture)).ToArray();
 
     static string ComboText(int n) => n < s_combo.Length ? s_combo[n] : "x" + n.ToString(CultureInfo.InvariantCulture);
 
