@@ -216,7 +216,7 @@ public class DragMergeTests
         var run = GameRun.Run(box, options).AssertCleanExit();
 
         const string Wallet = "TopBar/DiamondPill/txt_diamond";
-        var rounds = new[] { (Price: "100", Before: "1,000", After: "900"), ("200", "900", "700"), ("400", "700", "300") };
+        var rounds = new (string Price, string Before, string After)[] { ("100", "1,000", "900"), ("200", "900", "700"), ("400", "700", "300") };
         for (int round = 1; round <= 3; round++)
         {
             var (price, before, after) = rounds[round - 1];
