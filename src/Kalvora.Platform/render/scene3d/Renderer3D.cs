@@ -48,6 +48,9 @@ public interface IRenderer3D
     void DrawTriangles(ReadOnlySpan<ColoredVertex> vertices, bool additive, Texture? texture = null);
     /// <summary>Ends the scene and gives the view back to 2D drawing.</summary>
     void End(IRenderer view);
+    /// <summary>Readies a mesh or a texture for drawing ahead of its first draw (nothing to do without a GPU).</summary>
+    void Preload(Mesh mesh) { }
+    void Preload(Texture texture) { }
 }
 
 /// <summary>Counts what would be drawn; used headless.</summary>
