@@ -15,6 +15,7 @@ public static class ArcheryLevelScreen
     {
         var data = ArcheryLevels.Data;
         PhysicsWorld.Current.Gravity = new Vector3(0, -9.81f, 0);
+        PhysicsWorld.Current.IgnoreLayerCollision(ArcheryPieces.BodiesLayer, ArcheryPieces.BodiesLayer);
         var world = ArcheryWorld.Build(out var rig, out var camera, out var characterPosition);
 
         // ---- interface ----

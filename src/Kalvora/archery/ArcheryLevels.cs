@@ -105,6 +105,10 @@ public static class ArcheryLevels
         ArcheryPool.Prewarm(arrowTypes.Normal, () => ArcheryPieces.Arrow(arrowTypes.Normal, d), 16);
         ArcheryPool.Prewarm("blood", ArcheryPieces.Blood, 6);
         ArcheryPool.Prewarm("coins", ArcheryPieces.Coins, 4);
+        // The flight line and the largest bursts build this many camera-facing vertices in one draw.
+        Kalvora.Platform.Render.Ribbon.Reserve(8192);
+        ArcheryPool.PreloadArt();
+        Kalvora.Platform.Physics.PhysicsWorld.WarmUp();
     }
 
     /// <summary>The first levels come down the middle lane only; the side lanes open one by one.</summary>

@@ -100,6 +100,16 @@ public static class ArcheryPieces
 
     static readonly Material s_shared = new("shared", Color.White) { Gloss = 0.2f };
 
+    // Room for the touches of a falling piece (ground, its neighbours, arrows), made when it is built so
+    // that its first fall in play allocates nothing.
+    const int PieceContacts = 12;
+
+    /// <summary>
+    /// The layer of fallen bodies and shards: they lie on the ground and take arrows, but pass through one
+    /// another (a heap of bodies would only jitter, and the engine makes garbage each time heaps join and part).
+    /// </summary>
+    public const int BodiesLayer = 9;
+
     static void Box(SceneObject o, Vector3 centre, Vector3 size)
     {
         var c = o.AddComponent<BoxCollider>();
@@ -146,7 +156,10 @@ public static class ArcheryPieces
         var r = m.AddComponent<MeshRenderer>();
         r.Mesh = mesh;
         r.Material = s_shared;
-        o.AddComponent<BoxCollider>().Size = size;
+        o.Layer = BodiesLayer;
+        var box = o.AddComponent<BoxCollider>();
+        box.Size = size;
+        box.ContactCapacity = PieceContacts;
         var rb = o.AddComponent<Rigidbody>();
         rb.Mass = mass;
         rb.Drag = 0.1f;
@@ -174,6 +187,7 @@ public static class ArcheryPieces
         r.Material = kind == arrowTypes.Normal ? s_shared : new Material("glow arrow", Color.White) { Emission = Color.Lerp(Color.Black, fletch, 0.6f), Gloss = 0.8f };
         var tip = root.AddComponent<SphereCollider>();
         tip.Radius = 0.16f;
+        tip.ContactCapacity = PieceContacts;
         tip.Center = new Vector3(0, 0, -0.45f);
         tip.IsTrigger = true;
         var rb = root.AddComponent<Rigidbody>();
@@ -260,12 +274,15 @@ public static class ArcheryPieces
         for (int i = 0; i < 9; i++)
         {
             var piece = new SceneObject("ice cell", root.Transform);
+            piece.Layer = BodiesLayer;
             piece.Transform.LocalPosition = new Vector3((float)random.NextDouble() - 0.5f, 0.3f + i * 0.2f * scale, (float)random.NextDouble() - 0.5f);
             piece.Transform.LocalScale = new Vector3(scale * (0.8f + (float)random.NextDouble() * 0.6f));
             var r = piece.AddComponent<MeshRenderer>();
             r.Mesh = ArcheryArt.Shard();
             r.Material = new Material("ice", Color.White) { Gloss = 1f, Emission = new Color(0.1f, 0.2f, 0.3f) };
-            piece.AddComponent<SphereCollider>().Radius = 0.18f;
+            var shard = piece.AddComponent<SphereCollider>();
+            shard.Radius = 0.18f;
+            shard.ContactCapacity = PieceContacts;
             force.rbs.Add(piece.AddComponent<Rigidbody>());
         }
         var audio = root.AddComponent<AudioSource>();

@@ -31,6 +31,8 @@ public sealed class ArcheryWorld
         var groundBox = ground.AddComponent<BoxCollider>();
         groundBox.Size = new Vector3(120, 2, 120);
         groundBox.Center = new Vector3(0, -1, 0);
+        // Every body, shard and arrow of a wave may lie on the ground at once.
+        groundBox.ContactCapacity = 256;
         var sea = new SceneObject("Water");
         Mesh(sea, ArcheryArt.Sea(), s_water);
         var ripples = new SceneObject("Ripples", sea.Transform);
