@@ -61,6 +61,8 @@ public static class ArcheryPieces
         e.iceFractured = () => IceShards(look.Scale);
         e.ragdoll = ArcheryPool.Pooled(look, () => Ragdoll(look));
         root.SetActive(true);
+        // Binds the clips to the parts now, while the wave is made, rather than in the enemy's first frame.
+        animator.Evaluate(0f);
         return root;
     }
 
