@@ -47,6 +47,9 @@ public static class ArcheryLevelScreen
         followCam.Enabled = false; // on only while the kill camera runs
         manager.followCamera = followCam;
         manager.followArrow = follow.AddComponent<FollowArrow>();
+        // Far enough back to see the whole body fall, a little above it.
+        manager.followArrow.distance = 4.4f;
+        manager.followArrow.height = 0.9f;
 
         var hud = Ui.Node("Game interface", root).Fill();
         manager.gameInterface = hud;
@@ -78,8 +81,7 @@ public static class ArcheryLevelScreen
         hint.SceneObject.AddComponent<HideOnFirstShot>();
 
         // ---- panels ----
-        manager.skipText = ArcheryUi.Label("Skip text", root, ArcheryText.Get("skip"), 24, Color.White).At(Ui.Bottom, new Vector2(400, 40), new Vector2(0, -40)).SceneObject;
-        ArcheryAnim.Pulse(manager.skipText.Transform);
+        manager.skipText = KillCamFrame(root);
         BuildPause(root, manager);
         manager.victoryPanel = EndPanel(root, "Victory panel", ArcheryText.Get("victory"), Palette.Green, manager, victory: true, out manager.victoryPanelGroup);
         manager.defeatPanel = EndPanel(root, "Defeat panel", ArcheryText.Get("defeat"), Palette.Red, manager, victory: false, out manager.defeatPanelGroup);
@@ -120,6 +122,18 @@ public static class ArcheryLevelScreen
     }
 
     /// <summary>A special arrow's button: a round frame, the arrow's picture as the button, and its cooldown bar beneath.</summary>
+    /// <summary>What the kill camera shows over its view: wide-screen bars and the hint to tap, in the lower bar.</summary>
+    static SceneObject KillCamFrame(Transform root)
+    {
+        var frame = Ui.Node("Skip text", root).Fill();
+        var bar = new Color(0.02f, 0.02f, 0.05f, 0.88f);
+        ArcheryUi.NoHit(Ui.Image("Top bar", frame.Transform, null, bar)).At(Ui.Top, new Vector2(4000, 62), Vector2.Zero);
+        var bottom = ArcheryUi.NoHit(Ui.Image("Bottom bar", frame.Transform, null, bar)).At(Ui.Bottom, new Vector2(4000, 62), Vector2.Zero);
+        var label = ArcheryUi.Label("Label", bottom.Transform, ArcheryText.Get("skip"), 24, Color.White).At(Ui.Center, new Vector2(400, 40), Vector2.Zero);
+        ArcheryAnim.Pulse(label.Transform);
+        return frame;
+    }
+
     static SceneObject SpecialArrowButton(Transform parent)
     {
         var frame = Ui.Image("special arrow", parent, Art.CircleButton(Palette.Violet, 96), Color.White).At(Ui.Center, new Vector2(92, 92));

@@ -34,6 +34,8 @@ public static class ArcheryLevels
             var d = new MainGameData();
             d.defaultArrow = ArcheryPool.Pooled(arrowTypes.Normal, () => ArcheryPieces.Arrow(arrowTypes.Normal, d));
             d.iceColor = ArcheryArt.Ice;
+            // 1 shows every head-shot kill in the kill camera (scripted runs that look at it), 0 none.
+            d.killCamChance = Kalvora.Platform.Shell.Settings.GetInt("archery.kill_cam_chance", d.killCamChance, 0);
             d.characters.Add(Character("Robin", 0, Color.Hex("#2F9E6E"), Color.Hex("#6B4A2B"), 3, "robin_info"));
             d.characters.Add(Character("Frost", 300, Color.Hex("#3F8CE0"), Color.Hex("#E8F4FF"), 0, "frost_info"));
             d.characters.Add(Character("Blaze", 800, Color.Hex("#E0563F"), Color.Hex("#2E2233"), 2, "blaze_info"));
