@@ -222,8 +222,15 @@ public class ArcheryTests
         o.Scene = Menu;
         var run = GameRun.Run(box, o).AssertCleanExit();
 
-        var button = run.DumpFile("menu.json").Get("Music button").Rect;
+        var menu = run.DumpFile("menu.json");
+        var button = menu.Get("Music button").Rect;
         var on = Png.Load(box.Work("on.png"));
+        // Between the title page's two buttons lies plain grass, no scenery.
+        var play = menu.Get("Play button").Rect;
+        var tutorial = menu.Get("Tutorial button").Rect;
+        int gapTop = (int)(play[1] + play[3]) + 4, gapBottom = (int)tutorial[1] - 4;
+        Assert.True(gapBottom > gapTop);
+        Assert.True(on.BrightnessSpread((int)tutorial[0], gapTop, (int)tutorial[2], gapBottom - gapTop) < 12, "no prop shows between Play and Tutorial");
         var off = Png.Load(box.Work("off.png"));
         Assert.True(Changed(on, off, button) > 0.03, "the button shows the sound switched off");
         Assert.Equal(0, PrefsFile.Int(PrefsFile.ReadAll(box.DataDir), "audio"));

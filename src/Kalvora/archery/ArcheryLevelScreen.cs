@@ -152,7 +152,7 @@ public static class ArcheryLevelScreen
     static SceneObject EnemyCard(Transform parent)
     {
         var card = Ui.Button("New enemy", parent, Art.CircleButton(Palette.Amber, 96), Color.White).At(Ui.Center, new Vector2(80, 80));
-        Ui.Image("Character image", card.Transform, null, Color.White).At(Ui.Center, new Vector2(60, 60)).RaycastTarget = false;
+        Ui.Image("Character image", card.Transform, null, Color.White).At(Ui.Center, new Vector2(66, 66), new Vector2(0, -4)).RaycastTarget = false;
         ArcheryUi.NoHit(ArcheryUi.Label("New", card.Transform, ArcheryText.Get("new"), 16, Color.White)).At(Ui.Bottom, new Vector2(80, 22), new Vector2(0, 6));
         var popup = card.AddComponent<NewEnemyPopup>();
         card.OnClick.AddListener(popup.openPopup);

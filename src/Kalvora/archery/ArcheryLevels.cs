@@ -85,8 +85,8 @@ public static class ArcheryLevels
                 newEnemy = isNew,
                 name = kind.Stats.name,
                 description = ArcheryText.Get(kind.DescriptionId),
-                bigImage = Art.CircleButton(Swatch.Of(kind.Look.Body), 160),
-                smallImage = Art.CircleButton(Swatch.Of(kind.Look.Body), 96),
+                bigImage = ArcheryArt.Portrait(kind.Look, 160),
+                smallImage = ArcheryArt.Portrait(kind.Look, 96),
             });
         }
         return wave;
