@@ -107,6 +107,8 @@ public static class ArcheryLevels
         ArcheryPool.Prewarm(arrowTypes.Normal, () => ArcheryPieces.Arrow(arrowTypes.Normal, d), 16);
         ArcheryPool.Prewarm("blood", ArcheryPieces.Blood, 6);
         ArcheryPool.Prewarm("coins", ArcheryPieces.Coins, 4);
+        ArcheryPool.Prewarm("arrow splash", () => ArcheryPieces.Splash(big: false), 4);
+        ArcheryPool.Prewarm("splash", () => ArcheryPieces.Splash(big: true), 2);
         // The flight line and the largest bursts build this many camera-facing vertices in one draw.
         Kalvora.Platform.Render.Ribbon.Reserve(8192);
         ArcheryPool.PreloadArt();

@@ -256,6 +256,24 @@ public static class ArcheryPieces
         return o;
     }
 
+    /// <summary>Water thrown up where something falls into the sea, with a ring of foam left on the surface.</summary>
+    public static SceneObject Splash(bool big)
+    {
+        var o = new SceneObject(big ? "Splash" : "Arrow splash");
+        o.SetActive(false);
+        var spray = Effect(o, big ? 30 : 12, big ? new MinMax(2.5f, 5.5f) : new MinMax(1.5f, 3.2f), big ? new MinMax(0.16f, 0.34f) : new MinMax(0.1f, 0.2f),
+            new MinMax(0.5f, 0.9f), ParticleColor.Between(Color.White, ArcheryArt.WaterLight), 9f, additive: false, playNow: true);
+        spray.Shape = ParticleShape.Cone(big ? 28 : 18, 0.2f, Vector3.UnitY);
+        var foam = new SceneObject("foam", o.Transform);
+        foam.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2); // the ring lies on the water
+        var ring = Effect(foam, big ? 16 : 8, new MinMax(0.8f, 1.6f), big ? new MinMax(0.3f, 0.5f) : new MinMax(0.18f, 0.3f), new MinMax(0.6f, 1.1f), Color.White.WithAlpha(0.8f), 0f, additive: false, playNow: true);
+        ring.Shape = ParticleShape.Circle(big ? 0.5f : 0.2f);
+        ring.Drag = 3f;
+        o.AddComponent<DestroyAfterTime>().lifetime = 1.3f;
+        o.SetActive(true);
+        return o;
+    }
+
     public static SceneObject Coins()
     {
         var o = new SceneObject("Coin effect");
