@@ -47,8 +47,9 @@ public abstract class Collider : Component
     void Reinsert()
     {
         if (m_shape == null) return;
-        PhysicsWorld.Current.Remove(this);
-        PhysicsWorld.Current.Add(this);
+        bool parked = m_parked;
+        PhysicsWorld.Current.Forget(this);
+        if (!parked) PhysicsWorld.Current.Add(this);
     }
     int m_contactCapacity;
 

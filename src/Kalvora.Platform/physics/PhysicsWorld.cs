@@ -26,7 +26,8 @@ public struct RaycastHit
 /// A body whose object goes inactive (a pooled arrow, a body waiting for its next use) is parked rather than
 /// taken out: it stays in the engine, still, far away and touching nothing, with its volumes and joints, and
 /// comes back where its object stands when the object is shown again, so reuse adds and removes nothing.
-/// Disabling the component itself, or destroying it, takes the body out as before.
+/// Disabling the component itself, or destroying it, takes the body out as before; a static collider switched
+/// off stays parked in place until it is on again or destroyed.
 /// </summary>
 public sealed class PhysicsWorld : IFrameSystem
 {
@@ -222,8 +223,9 @@ public sealed class PhysicsWorld : IFrameSystem
     {
         if (c.m_parked)
         {
-            // Its body comes back first (or has): the volume touches things again once both are back.
-            if (c.m_owner != null && !c.m_owner.m_parked) Unpark(c);
+            // A static volume is simply back; one on a body touches things again once its body is back too.
+            if (c.m_owner == null) UnparkStatic(c);
+            else if (!c.m_owner.m_parked) Unpark(c);
             return;
         }
         if (c.m_shape != null) return;
@@ -237,6 +239,9 @@ public sealed class PhysicsWorld : IFrameSystem
     internal void Remove(Collider c)
     {
         if (c.m_shape == null) return;
+        // A static volume switched off or hidden (a surface that lets things through for a while) keeps
+        // its engine body, touching nothing: taking it out and making it again would cost allocations.
+        if (c.m_owner == null && !c.SceneObject.IsDestroyed) { ParkStatic(c); return; }
         if (c.m_owner != null && GoesToRest(c.SceneObject) && GoesToRest(c.m_owner.SceneObject))
         {
             c.m_parked = true;
@@ -251,6 +256,24 @@ public sealed class PhysicsWorld : IFrameSystem
         if (c.m_shape == null) return;
         c.m_parked = false;
         Detach(c);
+    }
+
+    /// <summary>Away from where it stood, so that what rested on it falls (contacts end as the two part).</summary>
+    void ParkStatic(Collider c)
+    {
+        c.m_parked = true;
+        int spot = System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(c) & 4095;
+        c.m_body!.Position = ToJ(s_parking + new Vector3(spot % 64 * 40f, -400f, spot / 64 * 40f));
+    }
+
+    void UnparkStatic(Collider c)
+    {
+        c.m_parked = false;
+        var (position, rotation, _) = Pose(c.Transform);
+        c.m_lastPosition = position;
+        c.m_lastRotation = rotation;
+        c.m_body!.Position = ToJ(position);
+        c.m_body.Orientation = ToJ(rotation);
     }
 
     /// <summary>A parked volume touches things again; one whose size or place on its body changed meanwhile is built anew.</summary>
@@ -554,6 +577,7 @@ public sealed class PhysicsWorld : IFrameSystem
         for (int i = m_statics.Count - 1; i >= 0; i--)
         {
             var c = m_statics[i];
+            if (c.m_parked) continue;
             var (position, rotation, scale) = Pose(c.Transform);
             if (Vector3.DistanceSquared(scale, c.m_builtScale) > 1e-8f)
             {

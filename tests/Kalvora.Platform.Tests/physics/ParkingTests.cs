@@ -165,4 +165,37 @@ public class ParkingTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.All(figures, f => Assert.True(f.Joint.IsConnected));
     }
+
+    [Fact]
+    public void A_static_volume_switched_off_lets_things_through_and_catches_again_when_on_without_allocating()
+    {
+        var floor = Floor().GetComponent<BoxCollider>()!;
+        var ball = new SceneObject("ball");
+        ball.Transform.Position = new Vector3(0, 2, 0);
+        ball.AddComponent<SphereCollider>().Radius = 0.3f;
+        var body = ball.AddComponent<Rigidbody>();
+        Engine.Run(1.5f, Step);
+        Assert.InRange(ball.Transform.Position.Y, 0.2f, 0.4f);
+
+        floor.Enabled = false;
+        Assert.False(PhysicsWorld.Current.Raycast(new Vector3(3, 5, 3), -Vector3.UnitY, out _, 10f));
+        Engine.Run(0.5f, Step);
+        Assert.True(ball.Transform.Position.Y < -0.5f, "it falls through the switched-off floor");
+
+        ball.Transform.Position = new Vector3(0, 2, 0);
+        body.Velocity = Vector3.Zero;
+        floor.Enabled = true;
+        Engine.Run(1.5f, Step);
+        Assert.InRange(ball.Transform.Position.Y, 0.2f, 0.4f);
+        Assert.True(PhysicsWorld.Current.Raycast(new Vector3(3, 5, 3), -Vector3.UnitY, out var hit, 10f));
+        Assert.Equal("floor", hit.Collider.Name);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++) { floor.Enabled = false; Engine.Tick(Step); floor.Enabled = true; Engine.Tick(Step); }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        SceneObject.Destroy(floor.SceneObject);
+        Engine.Tick(Step);
+        Assert.False(PhysicsWorld.Current.Raycast(new Vector3(3, 5, 3), -Vector3.UnitY, out _, 10f));
+    }
 }
