@@ -18,6 +18,12 @@ public class Transform
     public Transform? Parent => m_parent;
     public int ChildCount => m_children.Count;
     public Transform GetChild(int index) => m_children[index];
+
+    /// <summary>Makes room for this many children, so that objects parented here later (arrows stuck in a bone) allocate nothing.</summary>
+    public void ReserveChildren(int count)
+    {
+        if (m_children.Capacity < count) m_children.Capacity = count;
+    }
     public Transform Root { get { var t = this; while (t.m_parent != null) t = t.m_parent; return t; } }
 
     public virtual Vector3 LocalPosition
