@@ -56,6 +56,7 @@ public static class ArcheryLevelScreen
         var runCoins = ArcheryUi.Pill("Run coins", hud.Transform, IconKind.Coin, Ui.TopLeft, new Vector2(130, 40), 150, out _);
         var coinsHud = levelObj.AddComponent<RunCoinsLabel>();
         coinsHud.label = runCoins;
+        _ = Numbers.Text(0);
         coinsHud.manager = manager;
         if (!tutorial)
         {
@@ -271,14 +272,41 @@ public sealed class RunCoinsLabel : Component
     public Text label;
     public Manager manager;
     int m_shown = -1;
+    float m_pop;
+    const float PopSeconds = 0.3f;
 
+    // The count pops up a quarter and settles back; kept on a clock so that a kill allocates nothing.
     protected internal override void OnUpdate()
     {
-        if (manager == null || label == null || manager.coins == m_shown) return;
+        if (label == null) return;
+        if (m_pop > 0)
+        {
+            m_pop = MathF.Max(0, m_pop - GameTime.DeltaTime);
+            float s = 1f + 0.25f * (m_pop / PopSeconds) * (m_pop / PopSeconds);
+            label.Transform.LocalScale = new Vector3(s, s, 1);
+        }
+        if (manager == null || manager.coins == m_shown) return;
+        bool first = m_shown < 0;
         m_shown = manager.coins;
-        label.Value = m_shown.ToString();
-        label.Transform.LocalScale = new Vector3(1.25f, 1.25f, 1);
-        Kalvora.Platform.Tween.TransformTweens.ScaleTo(label.Transform, Vector3.One, 0.3f);
+        label.Value = Numbers.Text(m_shown);
+        if (!first) m_pop = PopSeconds;
+    }
+}
+
+/// <summary>The texts of the run's coin counts, made ahead (coins come in steps of five) so that a kill makes no string.</summary>
+static class Numbers
+{
+    const int Made = 4000;
+    static string[] s_texts;
+
+    public static string Text(int n)
+    {
+        if (s_texts == null)
+        {
+            s_texts = new string[Made / 5 + 1];
+            for (int i = 0; i < s_texts.Length; i++) s_texts[i] = (i * 5).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+        return n >= 0 && n <= Made && n % 5 == 0 ? s_texts[n / 5] : n.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 }
 

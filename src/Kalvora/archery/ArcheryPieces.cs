@@ -86,6 +86,10 @@ public static class ArcheryPieces
         var head = Piece("head_end", chest, new Vector3(0, 0.64f, 0), ArcheryArt.Head(0.5f, look.Skin, look.Trim, look.HeadStyle), perInstance);
         head.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2); // eyes on the mesh's +X face forward (−Z)
         if (withColliders) Box(head.SceneObject, Vector3.Zero, new Vector3(0.5f, 0.5f, 0.5f));
+        // Arrows stick in these: room for them up front.
+        legs.ReserveChildren(StuckArrows);
+        chest.ReserveChildren(StuckArrows);
+        head.ReserveChildren(StuckArrows);
         return new BodyParts(body, legs, chest, head);
     }
 
@@ -105,6 +109,7 @@ public static class ArcheryPieces
     // Room for the touches of a falling piece (ground, its neighbours, arrows), made when it is built so
     // that its first fall in play allocates nothing.
     const int PieceContacts = 12;
+    const int StuckArrows = 12;
 
     /// <summary>
     /// The layer of fallen bodies and shards: they lie on the ground and take arrows, but pass through one
@@ -138,6 +143,7 @@ public static class ArcheryPieces
         Connect(legs, trunk, new Vector3(0, 0.48f, 0));
         Connect(armL, trunk, new Vector3(0.04f, 0.34f, 0));
         Connect(armR, trunk, new Vector3(-0.04f, 0.34f, 0));
+        foreach (var part in new[] { trunk, head, legs, armL, armR }) part.Transform.ReserveChildren(StuckArrows);
         rag.chest = trunk.Transform;
         rag.head = head.Transform;
         rag.legs = legs.Transform;
@@ -219,6 +225,7 @@ public static class ArcheryPieces
             sparks.MaxParticles = 40;
         }
         root.AddComponent<StuckArrowCleanup>();
+        root.Transform.ReserveChildren(8); // its blood goes here too
         root.SetActive(true);
         return root;
     }

@@ -33,7 +33,9 @@ public sealed class ArcheryWorld
         grass.Points = Disc(62f, -2.4f, 0f);
         // Every body, shard and arrow of a wave may lie on the ground at once.
         grass.ContactCapacity = 256;
+        ground.Transform.ReserveChildren(128); // the arrows of a level stick here
         var beach = new SceneObject("Beach", ground.Transform).AddComponent<MeshCollider>();
+        beach.Transform.ReserveChildren(64);
         beach.Points = Disc(66f, -2.6f, -0.8f);
         beach.ContactCapacity = 64;
         var sea = new SceneObject("Water");
@@ -43,6 +45,7 @@ public sealed class ArcheryWorld
         sea.AddComponent<WaterEffect>().water = ripples.Transform;
         // The sea's surface: what falls in splashes and goes under.
         var surface = new SceneObject("Water surface", sea.Transform);
+        surface.Transform.ReserveChildren(64);
         var water = surface.AddComponent<BoxCollider>();
         water.Size = new Vector3(600, 0.5f, 600);
         water.Center = new Vector3(0, SeaLevel - 0.25f, 0);
