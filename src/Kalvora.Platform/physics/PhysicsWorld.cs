@@ -171,7 +171,7 @@ public sealed class PhysicsWorld : IFrameSystem
         {
             // Off while its bodies wait; the next connection anchors it again where the bodies then stand.
             j.m_parked = true;
-            j.m_constraint.IsEnabled = false;
+            j.m_constraint!.IsEnabled = false;
             return;
         }
         j.m_parked = false;
@@ -419,7 +419,7 @@ public sealed class PhysicsWorld : IFrameSystem
             if (c.IsActiveAndEnabled && !c.SceneObject.IsDestroyed && !parked) AttachStatic(c);
         }
         rb.m_colliders.Clear();
-        m_world.Remove(rb.m_body);
+        m_world.Remove(rb.m_body!);
         rb.m_body = null;
         m_bodies.Remove(rb);
     }
