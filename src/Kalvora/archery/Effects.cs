@@ -17,7 +17,8 @@ public sealed class Ragdoll : Component, IPoolable
 
     float m_age;
     bool m_tilted;
-    readonly List<(Transform Part, Vector3 Position, Quaternion Rotation)> m_rest = new();
+    // Room for every part (a body has five), so that the pose taken at its first use allocates nothing.
+    readonly List<(Transform Part, Vector3 Position, Quaternion Rotation)> m_rest = new(8);
     static readonly List<Rigidbody> s_bodies = new();
     static readonly List<Arrow> s_arrows = new();
 
