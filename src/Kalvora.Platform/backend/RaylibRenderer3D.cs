@@ -102,10 +102,26 @@ public sealed unsafe class RaylibRenderer3D : IRenderer3D, IDisposable
         m_material.Shader = m_shader;
     }
 
+    readonly List<Texture> m_texturesToLoad = new();
+
+    public void Preload(Mesh mesh) => Upload(mesh);
+
+    /// <summary>Textures wait for the first scene if no view is known yet: they belong to the view's renderer.</summary>
+    public void Preload(Texture texture)
+    {
+        if (m_view != null) m_view.TextureId(texture);
+        else if (!m_texturesToLoad.Contains(texture)) m_texturesToLoad.Add(texture);
+    }
+
     public void Begin(IRenderer view, in SceneView scene)
     {
         var r = (RaylibRenderer)view;
         m_view = r;
+        if (m_texturesToLoad.Count > 0)
+        {
+            foreach (var t in m_texturesToLoad) r.TextureId(t);
+            m_texturesToLoad.Clear();
+        }
         r.Flush();
         var (x, y, w, h) = r.ViewRect;
         int framebufferHeight = Raylib.GetRenderHeight();
@@ -206,7 +222,6 @@ public sealed unsafe class RaylibRenderer3D : IRenderer3D, IDisposable
         ((RaylibRenderer)view).Begin2D();
     }
 
-    public void Prepare(Mesh mesh) => Upload(mesh);
 
     GpuMesh Upload(Mesh mesh)
     {

@@ -22,21 +22,34 @@ public abstract class Collider : Component
     internal Vector3 m_lastPosition;
     internal Quaternion m_lastRotation;
     internal int m_id;
+    /// <summary>Kept on its parked body, touching nothing, while its object is inactive.</summary>
+    internal bool m_parked;
+    // The engine shape last built, used again when the collider comes back with the same volume and pose.
+    internal RigidBodyShape? m_cachedShape;
+    internal Vector3 m_cachedScale, m_cachedOffset;
+    internal Quaternion m_cachedRotation;
 
     bool m_trigger;
     Vector3 m_center;
 
     /// <summary>Reports overlaps instead of colliding.</summary>
-    public bool IsTrigger { get => m_trigger; set { if (m_trigger != value) { m_trigger = value; Rebuild(); } } }
+    public bool IsTrigger { get => m_trigger; set { if (m_trigger != value) { m_trigger = value; Reinsert(); } } }
     /// <summary>Centre of the volume in the object's local space.</summary>
     public Vector3 Center { get => m_center; set { if (m_center != value) { m_center = value; Rebuild(); } } }
 
     /// <summary>A collider already in the world is put in again after its volume changed.</summary>
     protected void Rebuild()
     {
+        m_cachedShape = null;
+        Reinsert();
+    }
+
+    void Reinsert()
+    {
         if (m_shape == null) return;
-        PhysicsWorld.Current.Remove(this);
-        PhysicsWorld.Current.Add(this);
+        bool parked = m_parked;
+        PhysicsWorld.Current.Forget(this);
+        if (!parked) PhysicsWorld.Current.Add(this);
     }
     int m_contactCapacity;
 
@@ -63,6 +76,7 @@ public abstract class Collider : Component
 
     protected internal override void OnEnabled() => PhysicsWorld.Current.Add(this);
     protected internal override void OnDisabled() => PhysicsWorld.Current.Remove(this);
+    protected internal override void OnDestroyed() => PhysicsWorld.Current.Forget(this);
 }
 
 /// <summary>A box of <see cref="Size"/> (local units) around <see cref="Collider.Center"/>.</summary>

@@ -15,6 +15,8 @@ public sealed class Joint : Component
 {
     internal Jitter2.Dynamics.Constraints.BallSocket? m_constraint;
     internal Jitter2.Dynamics.RigidBody? m_a, m_b;
+    /// <summary>Switched off, kept with its parked bodies, while its object is inactive.</summary>
+    internal bool m_parked;
 
     public Rigidbody? ConnectedBody { get; set; }
     /// <summary>Offset of the anchor from this object, in its local axes.</summary>
@@ -23,4 +25,5 @@ public sealed class Joint : Component
 
     protected internal override void OnEnabled() => PhysicsWorld.Current.Add(this);
     protected internal override void OnDisabled() => PhysicsWorld.Current.Remove(this);
+    protected internal override void OnDestroyed() => PhysicsWorld.Current.Forget(this);
 }

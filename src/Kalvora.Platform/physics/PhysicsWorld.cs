@@ -23,6 +23,11 @@ public struct RaycastHit
 /// The simulated world behind the colliders and rigid bodies of the scene. It steps at a fixed rate before
 /// the components' updates, so a run with a fixed frame time and a seed replays exactly; several steps run
 /// in one frame when the frame was long. It is made on first use: screens without physics never pay for it.
+/// A body whose object goes inactive (a pooled arrow, a body waiting for its next use) is parked rather than
+/// taken out: it stays in the engine, still, far away and touching nothing, with its volumes and joints, and
+/// comes back where its object stands when the object is shown again, so reuse adds and removes nothing.
+/// Disabling the component itself, or destroying it, takes the body out as before; a static collider switched
+/// off stays parked in place until it is on again or destroyed.
 /// </summary>
 public sealed class PhysicsWorld : IFrameSystem
 {
@@ -127,7 +132,7 @@ public sealed class PhysicsWorld : IFrameSystem
         {
             if (a is not RigidBodyShape sa || !m_owner.m_byShape.TryGetValue(sa, out var ca)) return true;
             if (b is not RigidBodyShape sb || !m_owner.m_byShape.TryGetValue(sb, out var cb)) return true;
-            return !ca.IsTrigger && !cb.IsTrigger && m_owner.LayersCollide(ca.SceneObject.Layer, cb.SceneObject.Layer);
+            return !ca.m_parked && !cb.m_parked && !ca.IsTrigger && !cb.IsTrigger && m_owner.LayersCollide(ca.SceneObject.Layer, cb.SceneObject.Layer);
         }
     }
 
@@ -155,13 +160,36 @@ public sealed class PhysicsWorld : IFrameSystem
 
     // ---- membership --------------------------------------------------------------------------
 
-    internal void Add(Joint j) { if (!m_joints.Contains(j)) m_joints.Add(j); }
+    internal void Add(Joint j)
+    {
+        j.m_parked = false;
+        if (!m_joints.Contains(j)) m_joints.Add(j);
+    }
 
     internal void Remove(Joint j)
     {
+        if (GoesToRest(j.SceneObject) && (j.m_constraint != null || ConnectNow(j)))
+        {
+            // Off while its bodies wait; the next connection anchors it again where the bodies then stand.
+            j.m_parked = true;
+            j.m_constraint!.IsEnabled = false;
+            return;
+        }
+        j.m_parked = false;
         m_joints.Remove(j);
         Disconnect(j);
     }
+
+    internal void Forget(Joint j)
+    {
+        if (!j.m_parked) return;
+        j.m_parked = false;
+        m_joints.Remove(j);
+        Disconnect(j);
+    }
+
+    /// <summary>An object hidden while it lives on (a pool's resting object), not one on its way out.</summary>
+    static bool GoesToRest(SceneObject o) => !o.ActiveInHierarchy && !o.IsDestroyed;
 
     void Disconnect(Joint j)
     {
@@ -182,27 +210,59 @@ public sealed class PhysicsWorld : IFrameSystem
         for (int i = 0; i < m_joints.Count; i++)
         {
             var j = m_joints[i];
+            if (j.m_parked) continue;
             var a = j.SceneObject.GetComponentInParent<Rigidbody>();
             var b = j.ConnectedBody;
             var ba = a?.m_body;
             var bb = b?.m_body;
             if (j.m_constraint != null)
             {
-                if (ba == j.m_a && bb == j.m_b) continue;
+                if (ba == j.m_a && bb == j.m_b)
+                {
+                    if (j.m_constraint.IsEnabled) continue;
+                    // Back from parking: anchored anew where the bodies stand now.
+                    j.m_constraint.Initialize(ToJ(j.Transform.TransformPoint(j.Anchor)));
+                    j.m_constraint.IsEnabled = true;
+                    continue;
+                }
                 Disconnect(j);
             }
             if (ba == null || bb == null || ba == bb) continue;
-            var anchor = j.Transform.TransformPoint(j.Anchor);
-            var constraint = m_world.CreateConstraint<Jitter2.Dynamics.Constraints.BallSocket>(ba, bb);
-            constraint.Initialize(ToJ(anchor));
-            j.m_constraint = constraint;
-            j.m_a = ba;
-            j.m_b = bb;
+            Connect(j, ba, bb);
         }
+    }
+
+    void Connect(Joint j, Jitter2.Dynamics.RigidBody ba, Jitter2.Dynamics.RigidBody bb)
+    {
+        var constraint = m_world.CreateConstraint<Jitter2.Dynamics.Constraints.BallSocket>(ba, bb);
+        constraint.Initialize(ToJ(j.Transform.TransformPoint(j.Anchor)));
+        j.m_constraint = constraint;
+        j.m_a = ba;
+        j.m_b = bb;
+    }
+
+    /// <summary>
+    /// Connects a joint that goes to rest before its first step (a pool's prewarmed body), so that its
+    /// first use in play makes no constraint; false if its bodies are not both in the world.
+    /// </summary>
+    bool ConnectNow(Joint j)
+    {
+        var ba = j.SceneObject.GetComponentInParent<Rigidbody>()?.m_body;
+        var bb = j.ConnectedBody?.m_body;
+        if (ba == null || bb == null || ba == bb) return false;
+        Connect(j, ba, bb);
+        return true;
     }
 
     internal void Add(Collider c)
     {
+        if (c.m_parked)
+        {
+            // A static volume is simply back; one on a body touches things again once its body is back too.
+            if (c.m_owner == null) UnparkStatic(c);
+            else if (!c.m_owner.m_parked) Unpark(c);
+            return;
+        }
         if (c.m_shape != null) return;
         var owner = c.SceneObject.GetComponentInParent<Rigidbody>();
         if (owner != null && owner.m_body == null && owner.IsActiveAndEnabled) Add(owner); // attaches c too
@@ -214,11 +274,59 @@ public sealed class PhysicsWorld : IFrameSystem
     internal void Remove(Collider c)
     {
         if (c.m_shape == null) return;
+        // A static volume switched off or hidden (a surface that lets things through for a while) keeps
+        // its engine body, touching nothing: taking it out and making it again would cost allocations.
+        if (c.m_owner == null && !c.SceneObject.IsDestroyed) { ParkStatic(c); return; }
+        if (c.m_owner != null && GoesToRest(c.SceneObject) && GoesToRest(c.m_owner.SceneObject))
+        {
+            c.m_parked = true;
+            return;
+        }
+        c.m_parked = false;
         Detach(c);
+    }
+
+    internal void Forget(Collider c)
+    {
+        if (c.m_shape == null) return;
+        c.m_parked = false;
+        Detach(c);
+    }
+
+    /// <summary>Away from where it stood, so that what rested on it falls (contacts end as the two part).</summary>
+    void ParkStatic(Collider c)
+    {
+        c.m_parked = true;
+        int spot = System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(c) & 4095;
+        c.m_body!.Position = ToJ(s_parking + new Vector3(spot % 64 * 40f, -400f, spot / 64 * 40f));
+    }
+
+    void UnparkStatic(Collider c)
+    {
+        c.m_parked = false;
+        var (position, rotation, _) = Pose(c.Transform);
+        c.m_lastPosition = position;
+        c.m_lastRotation = rotation;
+        c.m_body!.Position = ToJ(position);
+        c.m_body.Orientation = ToJ(rotation);
+    }
+
+    /// <summary>A parked volume touches things again; one whose size or place on its body changed meanwhile is built anew.</summary>
+    void Unpark(Collider c)
+    {
+        c.m_parked = false;
+        var owner = c.m_owner!;
+        var (_, _, scale) = Pose(c.Transform);
+        if (Vector3.DistanceSquared(scale, c.m_builtScale) > 1e-8f)
+        {
+            Detach(c);
+            AttachTo(c, owner);
+        }
     }
 
     internal void Add(Rigidbody rb)
     {
+        if (rb.m_parked) { Unpark(rb); return; }
         if (rb.m_body != null) return;
         var body = m_world.CreateRigidBody();
         rb.m_body = body;
@@ -248,15 +356,71 @@ public sealed class PhysicsWorld : IFrameSystem
     internal void Remove(Rigidbody rb)
     {
         if (rb.m_body == null) return;
+        if (GoesToRest(rb.SceneObject)) { Park(rb); return; }
+        TakeOut(rb);
+    }
+
+    internal void Forget(Rigidbody rb)
+    {
+        if (rb.m_body != null) TakeOut(rb);
+    }
+
+    // Parked bodies wait this far away, each group of them (the bodies under one root) in a spot of its
+    // own so that they never meet; parked volumes are also left out of contacts, triggers and queries.
+    static readonly Vector3 s_parking = new(0, -50000, 0);
+
+    void Park(Rigidbody rb)
+    {
+        var body = rb.m_body!;
+        rb.m_parked = true;
+        for (int i = 0; i < rb.m_colliders.Count; i++) rb.m_colliders[i].m_parked = true;
+        var root = rb.Transform.Root;
+        int spot = System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(root) & 4095;
+        // The group keeps its shape (joints stay satisfied): every body moves by its root's offset.
+        var offset = s_parking + new Vector3(spot % 64 * 40f, 0, spot / 64 * 40f) - root.Position;
+        body.Position = ToJ(rb.Transform.Position + offset);
+        body.Velocity = JVector.Zero;
+        body.AngularVelocity = JVector.Zero;
+        body.AffectedByGravity = false;
+        rb.m_pendingForce = rb.m_pendingTorque = Vector3.Zero;
+    }
+
+    void Unpark(Rigidbody rb)
+    {
+        var body = rb.m_body!;
+        rb.m_parked = false;
+        var t = rb.Transform;
+        body.Position = ToJ(t.Position);
+        body.Orientation = ToJ(t.Rotation);
+        rb.m_lastPosition = t.Position;
+        rb.m_lastRotation = t.Rotation;
+        body.AffectedByGravity = rb.UseGravity;
+        body.Damping = (MathF.Min(1, rb.Drag * FixedStep), MathF.Min(1, rb.AngularDrag * FixedStep));
+        if (body.MotionType != (rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic)) ApplyMotion(rb);
+        body.Velocity = rb.IsKinematic ? JVector.Zero : ToJ(rb.InitialVelocity);
+        body.AngularVelocity = rb.IsKinematic ? JVector.Zero : ToJ(rb.InitialAngularVelocity);
+        // Volumes on the body's own object are back with it; those on children come back with their objects.
         for (int i = rb.m_colliders.Count - 1; i >= 0; i--)
         {
             var c = rb.m_colliders[i];
+            if (c.m_parked && c.IsActiveAndEnabled) Unpark(c);
+        }
+    }
+
+    void TakeOut(Rigidbody rb)
+    {
+        rb.m_parked = false;
+        for (int i = rb.m_colliders.Count - 1; i >= 0; i--)
+        {
+            var c = rb.m_colliders[i];
+            bool parked = c.m_parked;
+            c.m_parked = false;
             Detach(c);
             // A collider that stays without its body becomes static where it is.
-            if (c.IsActiveAndEnabled && !c.SceneObject.IsDestroyed) AttachStatic(c);
+            if (c.IsActiveAndEnabled && !c.SceneObject.IsDestroyed && !parked) AttachStatic(c);
         }
         rb.m_colliders.Clear();
-        m_world.Remove(rb.m_body);
+        m_world.Remove(rb.m_body!);
         rb.m_body = null;
         m_bodies.Remove(rb);
     }
@@ -278,7 +442,7 @@ public sealed class PhysicsWorld : IFrameSystem
         c.m_builtScale = scale;
         c.m_lastPosition = position;
         c.m_lastRotation = rotation;
-        var shape = Offset(c.BuildShape(scale), c.Center * scale, Quaternion.Identity);
+        var shape = ShapeFor(c, scale, c.Center * scale, Quaternion.Identity);
         body.AddShape(shape, MassInertiaUpdateMode.Preserve);
         body.Position = ToJ(position);
         body.Orientation = ToJ(rotation);
@@ -296,11 +460,27 @@ public sealed class PhysicsWorld : IFrameSystem
         var localRotation = inverse * rotation;
         var centreWorld = position + Vector3.Transform(c.Center * scale, rotation);
         var offset = Vector3.Transform(centreWorld - rbT.Position, inverse);
-        var shape = Offset(c.BuildShape(scale), offset, localRotation);
+        var shape = ShapeFor(c, scale, offset, localRotation);
         body.AddShape(shape, MassInertiaUpdateMode.Preserve);
         if (!rb.IsKinematic) body.SetMassInertia(rb.Mass);
         rb.m_colliders.Add(c);
         Register(c, shape, body, rb);
+    }
+
+    /// <summary>The collider's engine shape for a scale and a place on its body: the last one built when they are unchanged.</summary>
+    static RigidBodyShape ShapeFor(Collider c, Vector3 scale, Vector3 offset, Quaternion rotation)
+    {
+        var cached = c.m_cachedShape;
+        if (cached != null && cached.RigidBody == null
+            && Vector3.DistanceSquared(scale, c.m_cachedScale) < 1e-10f
+            && Vector3.DistanceSquared(offset, c.m_cachedOffset) < 1e-10f
+            && MathF.Abs(Quaternion.Dot(rotation, c.m_cachedRotation)) > 0.999999f) return cached;
+        var shape = Offset(c.BuildShape(scale), offset, rotation);
+        c.m_cachedShape = shape;
+        c.m_cachedScale = scale;
+        c.m_cachedOffset = offset;
+        c.m_cachedRotation = rotation;
+        return shape;
     }
 
     static RigidBodyShape Offset(RigidBodyShape shape, Vector3 offset, Quaternion rotation)
@@ -420,6 +600,39 @@ public sealed class PhysicsWorld : IFrameSystem
         c.m_owner = null;
     }
 
+    /// <summary>
+    /// Runs the engine's paths once in a world of its own (bodies falling in a heap, a joint, contacts
+    /// coming and going), so that their first run in play, which makes the engine's own one-time objects,
+    /// happens at a loading screen instead. The scene's world is not touched.
+    /// </summary>
+    public static void WarmUp()
+    {
+        if (s_warm) return;
+        s_warm = true;
+        using var world = new JWorld { AllowDeactivation = false, Gravity = new JVector(0, -9.81f, 0) };
+        var ground = world.CreateRigidBody();
+        ground.AddShape(new BoxShape(40, 2, 40));
+        ground.MotionType = MotionType.Static;
+        ground.Position = new JVector(0, -1, 0);
+        Jitter2.Dynamics.RigidBody? previous = null;
+        for (int i = 0; i < 12; i++)
+        {
+            var body = world.CreateRigidBody();
+            body.AddShape(i % 3 == 0 ? new SphereShape(0.3f) : i % 3 == 1 ? new BoxShape(0.6f, 0.8f, 0.4f) : new CapsuleShape(0.2f, 0.5f));
+            body.Position = new JVector((i % 4) * 0.5f, 1 + i * 0.7f, (i / 4) * 0.5f);
+            body.Orientation = JQuaternion.CreateRotationX(i * 0.4f);
+            if (previous != null && i % 2 == 1)
+            {
+                var joint = world.CreateConstraint<Jitter2.Dynamics.Constraints.BallSocket>(previous, body);
+                joint.Initialize(body.Position);
+            }
+            previous = body;
+        }
+        for (int step = 0; step < 90; step++) world.Step(1f / 60f, multiThread: false);
+    }
+
+    static bool s_warm;
+
     // ---- stepping ----------------------------------------------------------------------------
 
     void IFrameSystem.BeforeUpdate()
@@ -451,6 +664,7 @@ public sealed class PhysicsWorld : IFrameSystem
         for (int i = m_statics.Count - 1; i >= 0; i--)
         {
             var c = m_statics[i];
+            if (c.m_parked) continue;
             var (position, rotation, scale) = Pose(c.Transform);
             if (Vector3.DistanceSquared(scale, c.m_builtScale) > 1e-8f)
             {
@@ -467,6 +681,7 @@ public sealed class PhysicsWorld : IFrameSystem
         for (int i = 0; i < m_bodies.Count; i++)
         {
             var rb = m_bodies[i];
+            if (rb.m_parked) continue;
             var body = rb.m_body!;
             var t = rb.Transform;
             var position = t.Position;
@@ -488,7 +703,7 @@ public sealed class PhysicsWorld : IFrameSystem
         for (int i = 0; i < m_bodies.Count; i++)
         {
             var rb = m_bodies[i];
-            if (rb.IsKinematic) continue;
+            if (rb.IsKinematic || rb.m_parked) continue;
             var body = rb.m_body!;
             var position = ToV(body.Position);
             var rotation = ToV(body.Orientation);
@@ -510,14 +725,14 @@ public sealed class PhysicsWorld : IFrameSystem
         for (int i = 0; i < m_triggers.Count; i++)
         {
             var t = m_triggers[i];
-            if (t.m_shape == null || !t.IsActiveAndEnabled) continue;
+            if (t.m_shape == null || t.m_parked || !t.IsActiveAndEnabled) continue;
             var box = t.m_shape.WorldBoundingBox;
             m_candidates.Clear();
             tree.Query(m_candidates, box);
             for (int k = 0; k < m_candidates.Count; k++)
             {
                 if (m_candidates[k] is not RigidBodyShape s || s == t.m_shape) continue;
-                if (!m_byShape.TryGetValue(s, out var other) || other.m_body == t.m_body) continue;
+                if (!m_byShape.TryGetValue(s, out var other) || other.m_body == t.m_body || other.m_parked) continue;
                 if (t.m_owner == null && other.m_owner == null) continue; // two static volumes never meet
                 if (!Overlaps(t, other)) continue;
                 long key = PairKey(t.m_id, other.m_id);
@@ -614,7 +829,7 @@ public sealed class PhysicsWorld : IFrameSystem
     }
 
     bool RayFilter(IDynamicTreeProxy proxy) =>
-        proxy is RigidBodyShape s && m_byShape.TryGetValue(s, out var c) && c.IsActiveAndEnabled && (m_rayHitsTriggers || !c.IsTrigger);
+        proxy is RigidBodyShape s && m_byShape.TryGetValue(s, out var c) && !c.m_parked && c.IsActiveAndEnabled && (m_rayHitsTriggers || !c.IsTrigger);
 
     SphereShape? m_probe;
     float m_probeRadius = -1;
@@ -631,7 +846,7 @@ public sealed class PhysicsWorld : IFrameSystem
         var identity = JQuaternion.Identity;
         for (int i = 0; i < m_candidates.Count; i++)
         {
-            if (m_candidates[i] is not RigidBodyShape s || !m_byShape.TryGetValue(s, out var col)) continue;
+            if (m_candidates[i] is not RigidBodyShape s || !m_byShape.TryGetValue(s, out var col) || col.m_parked) continue;
             if (!includeTriggers && col.IsTrigger) continue;
             var body = col.m_body!;
             var o = body.Orientation; var p = body.Position;

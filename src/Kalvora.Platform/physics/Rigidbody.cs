@@ -25,6 +25,8 @@ public sealed class Rigidbody : Component
     internal Jitter2.Dynamics.RigidBody? m_body;
     internal Vector3 m_lastPosition;
     internal Quaternion m_lastRotation;
+    /// <summary>Resting in the world, out of the way, while its object is inactive (see <see cref="PhysicsWorld"/>).</summary>
+    internal bool m_parked;
     Vector3 m_velocity, m_angularVelocity;
     bool m_kinematic, m_gravity = true;
     float m_mass = 1f;
@@ -64,7 +66,7 @@ public sealed class Rigidbody : Component
         set { m_angularVelocity = value; if (m_body != null) m_body.AngularVelocity = PhysicsWorld.ToJ(value); }
     }
 
-    Vector3 m_pendingForce, m_pendingTorque;
+    internal Vector3 m_pendingForce, m_pendingTorque;
 
     /// <summary>Pushes the body; a kinematic body is not moved by forces.</summary>
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
@@ -111,4 +113,5 @@ public sealed class Rigidbody : Component
 
     protected internal override void OnEnabled() => PhysicsWorld.Current.Add(this);
     protected internal override void OnDisabled() => PhysicsWorld.Current.Remove(this);
+    protected internal override void OnDestroyed() => PhysicsWorld.Current.Forget(this);
 }

@@ -26,6 +26,52 @@ public static class ArcheryArt
         return s_meshes[name] = b.Build(name);
     }
 
+    static readonly Dictionary<string, Sprite> s_portraits = new();
+
+    /// <summary>
+    /// An enemy kind's face on a round badge of sky, painted the way its model is built: its shoulders in its
+    /// body colour, its square head with the eyes and its own headgear (cap, ears, helmet, hood or crest).
+    /// </summary>
+    public static Sprite Portrait(EnemyLook look, int size)
+    {
+        string key = $"{look.Body} {look.Skin} {look.Trim} {look.HeadStyle} {size}";
+        if (s_portraits.TryGetValue(key, out var cached)) return cached;
+        var pm = new Pixmap(size, size);
+        var p = new Painter(pm).UseDesignGrid(112);
+        var badge = Shapes.Circle(56, 54, 48);
+        p.DropShadow(badge, Palette.Shadow, new Vector2(0, 3f), 5f);
+        p.Fill(badge, Paint.Vertical(6, 102, Color.Lerp(SkyBottom, Color.White, 0.3f), Color.Lerp(SkyTop, Ink, 0.25f)));
+        // Shoulders and chest, cut by the badge.
+        p.Fill(Shapes.RoundRect(20, 80, 72, 40, 16).Intersect(badge), Paint.Vertical(80, 104, look.Body, Color.Lerp(look.Body, Ink, 0.3f)));
+        p.Fill(Shapes.Rect(20, 92, 72, 5).Intersect(badge), Color.Lerp(look.Trim, Ink, 0.2f));
+        if (look.HeadStyle == 3) p.Fill(Shapes.RoundPolygon(4, new Vector2(24, 70), new Vector2(56, 12), new Vector2(88, 70)), Paint.Vertical(12, 70, Color.Lerp(look.Trim, Color.White, 0.2f), look.Trim));
+        if (look.HeadStyle == 1)
+        {
+            p.Fill(Shapes.RoundPolygon(2, new Vector2(34, 44), new Vector2(12, 30), new Vector2(34, 60)), Color.Lerp(look.Skin, Ink, 0.12f));
+            p.Fill(Shapes.RoundPolygon(2, new Vector2(78, 44), new Vector2(100, 30), new Vector2(78, 60)), Color.Lerp(look.Skin, Ink, 0.12f));
+        }
+        var head = Shapes.RoundRect(33, 30, 46, 46, 7);
+        p.DropShadow(head, Ink.WithAlpha(0.35f), new Vector2(0, 2f), 3f);
+        p.Fill(head, Paint.Vertical(30, 76, Color.Lerp(look.Skin, Color.White, 0.2f), Color.Lerp(look.Skin, Ink, 0.15f)));
+        p.InnerShadow(head, Color.White.WithAlpha(0.45f), new Vector2(0, 2f), 2f);
+        p.Fill(Shapes.RoundRect(43, 47, 7, 10, 2), Ink);
+        p.Fill(Shapes.RoundRect(62, 47, 7, 10, 2), Ink);
+        p.Fill(Shapes.Capsule(49, 66, 63, 66, 3), Ink.WithAlpha(0.7f));
+        var hat = Paint.Vertical(14, 44, Color.Lerp(look.Trim, Color.White, 0.25f), look.Trim);
+        switch (look.HeadStyle)
+        {
+            case 0: p.Fill(Shapes.RoundRect(29, 22, 54, 13, 5), hat); break;
+            case 2:
+                p.Fill(Shapes.RoundRect(28, 18, 56, 24, 12), hat);
+                p.Fill(Shapes.Rect(54, 38, 4, 16), look.Trim);
+                break;
+            case 4: p.Fill(Shapes.RoundRect(49, 12, 14, 24, 6), hat); break;
+        }
+        p.Stroke(badge, 3f, Color.White.WithAlpha(0.9f), StrokeAlign.Inside);
+        p.GlossBand(badge, 0.22f, 0.42f, 4f);
+        return s_portraits[key] = Sprite.FromPixmap("archery/portrait/" + key.Replace(' ', '_'), pm);
+    }
+
     public static Mesh Box(Vector3 size, Color color) =>
         Cached($"box {size} {color}", b => { b.Color = color; b.Box(Vector3.Zero, size); });
 

@@ -15,6 +15,7 @@ public static class ArcheryLevelScreen
     {
         var data = ArcheryLevels.Data;
         PhysicsWorld.Current.Gravity = new Vector3(0, -9.81f, 0);
+        PhysicsWorld.Current.IgnoreLayerCollision(ArcheryPieces.BodiesLayer, ArcheryPieces.BodiesLayer);
         var world = ArcheryWorld.Build(out var rig, out var camera, out var characterPosition);
 
         // ---- interface ----
@@ -46,12 +47,16 @@ public static class ArcheryLevelScreen
         followCam.Enabled = false; // on only while the kill camera runs
         manager.followCamera = followCam;
         manager.followArrow = follow.AddComponent<FollowArrow>();
+        // Far enough back to see the whole body fall, a little above it.
+        manager.followArrow.distance = 4.4f;
+        manager.followArrow.height = 0.9f;
 
         var hud = Ui.Node("Game interface", root).Fill();
         manager.gameInterface = hud;
         var runCoins = ArcheryUi.Pill("Run coins", hud.Transform, IconKind.Coin, Ui.TopLeft, new Vector2(130, 40), 150, out _);
         var coinsHud = levelObj.AddComponent<RunCoinsLabel>();
         coinsHud.label = runCoins;
+        _ = Numbers.Text(0);
         coinsHud.manager = manager;
         if (!tutorial)
         {
@@ -77,8 +82,7 @@ public static class ArcheryLevelScreen
         hint.SceneObject.AddComponent<HideOnFirstShot>();
 
         // ---- panels ----
-        manager.skipText = ArcheryUi.Label("Skip text", root, ArcheryText.Get("skip"), 24, Color.White).At(Ui.Bottom, new Vector2(400, 40), new Vector2(0, -40)).SceneObject;
-        ArcheryAnim.Pulse(manager.skipText.Transform);
+        manager.skipText = KillCamFrame(root);
         BuildPause(root, manager);
         manager.victoryPanel = EndPanel(root, "Victory panel", ArcheryText.Get("victory"), Palette.Green, manager, victory: true, out manager.victoryPanelGroup);
         manager.defeatPanel = EndPanel(root, "Defeat panel", ArcheryText.Get("defeat"), Palette.Red, manager, victory: false, out manager.defeatPanelGroup);
@@ -119,6 +123,18 @@ public static class ArcheryLevelScreen
     }
 
     /// <summary>A special arrow's button: a round frame, the arrow's picture as the button, and its cooldown bar beneath.</summary>
+    /// <summary>What the kill camera shows over its view: wide-screen bars and the hint to tap, in the lower bar.</summary>
+    static SceneObject KillCamFrame(Transform root)
+    {
+        var frame = Ui.Node("Skip text", root).Fill();
+        var bar = new Color(0.02f, 0.02f, 0.05f, 0.88f);
+        ArcheryUi.NoHit(Ui.Image("Top bar", frame.Transform, null, bar)).At(Ui.Top, new Vector2(4000, 62), Vector2.Zero);
+        var bottom = ArcheryUi.NoHit(Ui.Image("Bottom bar", frame.Transform, null, bar)).At(Ui.Bottom, new Vector2(4000, 62), Vector2.Zero);
+        var label = ArcheryUi.Label("Label", bottom.Transform, ArcheryText.Get("skip"), 24, Color.White).At(Ui.Center, new Vector2(400, 40), Vector2.Zero);
+        ArcheryAnim.Pulse(label.Transform);
+        return frame;
+    }
+
     static SceneObject SpecialArrowButton(Transform parent)
     {
         var frame = Ui.Image("special arrow", parent, Art.CircleButton(Palette.Violet, 96), Color.White).At(Ui.Center, new Vector2(92, 92));
@@ -137,7 +153,7 @@ public static class ArcheryLevelScreen
     static SceneObject EnemyCard(Transform parent)
     {
         var card = Ui.Button("New enemy", parent, Art.CircleButton(Palette.Amber, 96), Color.White).At(Ui.Center, new Vector2(80, 80));
-        Ui.Image("Character image", card.Transform, null, Color.White).At(Ui.Center, new Vector2(60, 60)).RaycastTarget = false;
+        Ui.Image("Character image", card.Transform, null, Color.White).At(Ui.Center, new Vector2(66, 66), new Vector2(0, -4)).RaycastTarget = false;
         ArcheryUi.NoHit(ArcheryUi.Label("New", card.Transform, ArcheryText.Get("new"), 16, Color.White)).At(Ui.Bottom, new Vector2(80, 22), new Vector2(0, 6));
         var popup = card.AddComponent<NewEnemyPopup>();
         card.OnClick.AddListener(popup.openPopup);
@@ -256,14 +272,41 @@ public sealed class RunCoinsLabel : Component
     public Text label;
     public Manager manager;
     int m_shown = -1;
+    float m_pop;
+    const float PopSeconds = 0.3f;
 
+    // The count pops up a quarter and settles back; kept on a clock so that a kill allocates nothing.
     protected internal override void OnUpdate()
     {
-        if (manager == null || label == null || manager.coins == m_shown) return;
+        if (label == null) return;
+        if (m_pop > 0)
+        {
+            m_pop = MathF.Max(0, m_pop - GameTime.DeltaTime);
+            float s = 1f + 0.25f * (m_pop / PopSeconds) * (m_pop / PopSeconds);
+            label.Transform.LocalScale = new Vector3(s, s, 1);
+        }
+        if (manager == null || manager.coins == m_shown) return;
+        bool first = m_shown < 0;
         m_shown = manager.coins;
-        label.Value = m_shown.ToString();
-        label.Transform.LocalScale = new Vector3(1.25f, 1.25f, 1);
-        Kalvora.Platform.Tween.TransformTweens.ScaleTo(label.Transform, Vector3.One, 0.3f);
+        label.Value = Numbers.Text(m_shown);
+        if (!first) m_pop = PopSeconds;
+    }
+}
+
+/// <summary>The texts of the run's coin counts, made ahead (coins come in steps of five) so that a kill makes no string.</summary>
+static class Numbers
+{
+    const int Made = 4000;
+    static string[] s_texts;
+
+    public static string Text(int n)
+    {
+        if (s_texts == null)
+        {
+            s_texts = new string[Made / 5 + 1];
+            for (int i = 0; i < s_texts.Length; i++) s_texts[i] = (i * 5).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+        return n >= 0 && n <= Made && n % 5 == 0 ? s_texts[n / 5] : n.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 }
 

@@ -34,6 +34,8 @@ public static class ArcheryLevels
             var d = new MainGameData();
             d.defaultArrow = ArcheryPool.Pooled(arrowTypes.Normal, () => ArcheryPieces.Arrow(arrowTypes.Normal, d));
             d.iceColor = ArcheryArt.Ice;
+            // 1 shows every head-shot kill in the kill camera (scripted runs that look at it), 0 none.
+            d.killCamChance = Kalvora.Platform.Shell.Settings.GetInt("archery.kill_cam_chance", d.killCamChance, 0);
             d.characters.Add(Character("Robin", 0, Color.Hex("#2F9E6E"), Color.Hex("#6B4A2B"), 3, "robin_info"));
             d.characters.Add(Character("Frost", 300, Color.Hex("#3F8CE0"), Color.Hex("#E8F4FF"), 0, "frost_info"));
             d.characters.Add(Character("Blaze", 800, Color.Hex("#E0563F"), Color.Hex("#2E2233"), 2, "blaze_info"));
@@ -83,8 +85,8 @@ public static class ArcheryLevels
                 newEnemy = isNew,
                 name = kind.Stats.name,
                 description = ArcheryText.Get(kind.DescriptionId),
-                bigImage = Art.CircleButton(Swatch.Of(kind.Look.Body), 160),
-                smallImage = Art.CircleButton(Swatch.Of(kind.Look.Body), 96),
+                bigImage = ArcheryArt.Portrait(kind.Look, 160),
+                smallImage = ArcheryArt.Portrait(kind.Look, 96),
             });
         }
         return wave;
@@ -105,6 +107,12 @@ public static class ArcheryLevels
         ArcheryPool.Prewarm(arrowTypes.Normal, () => ArcheryPieces.Arrow(arrowTypes.Normal, d), 16);
         ArcheryPool.Prewarm("blood", ArcheryPieces.Blood, 6);
         ArcheryPool.Prewarm("coins", ArcheryPieces.Coins, 4);
+        ArcheryPool.Prewarm("arrow splash", () => ArcheryPieces.Splash(big: false), 4);
+        ArcheryPool.Prewarm("splash", () => ArcheryPieces.Splash(big: true), 2);
+        // The flight line and the largest bursts build this many camera-facing vertices in one draw.
+        Kalvora.Platform.Render.Ribbon.Reserve(8192);
+        ArcheryPool.PreloadArt();
+        Kalvora.Platform.Physics.PhysicsWorld.WarmUp();
     }
 
     /// <summary>The first levels come down the middle lane only; the side lanes open one by one.</summary>

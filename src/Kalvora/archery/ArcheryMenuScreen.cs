@@ -13,6 +13,34 @@ namespace Kalvora.Archery;
 /// <summary>The archery menu screen: the island behind, the archer on a stand, level buttons and the shop.</summary>
 public static class ArcheryMenuScreen
 {
+    /// <summary>
+    /// Moves the island's props that would stand behind the menu's title and buttons (the right part of
+    /// the view) off to the side, so nothing shows between the buttons; the view keeps its trees on the left.
+    /// </summary>
+    static void ClearMenuSide(Camera3D camera)
+    {
+        const float aspect = 16f / 9f;
+        var viewProjection = camera.ViewMatrix * camera.ProjectionMatrix(aspect);
+        var right = camera.Transform.Right;
+        foreach (var root in Engine.Roots)
+        {
+            var name = root.Name;
+            if (!name.StartsWith("Scenery ", StringComparison.Ordinal) && !name.StartsWith("Lane side ", StringComparison.Ordinal)) continue;
+            // Small steps to the right until the prop is clear of the menu's side or out of view.
+            for (int step = 0; step < 40 && BehindMenu(viewProjection, root.Transform.Position); step++)
+                root.Transform.Position += right * 1.5f;
+        }
+    }
+
+    /// <summary>Whether a point of the ground shows in the part of the view the menu covers (right of the middle, below the top bar).</summary>
+    static bool BehindMenu(Matrix4x4 viewProjection, Vector3 p)
+    {
+        var clip = Vector4.Transform(new Vector4(p + new Vector3(0, 0.5f, 0), 1), viewProjection);
+        if (clip.W <= 0.1f) return false;
+        float x = clip.X / clip.W, y = clip.Y / clip.W;
+        return x > -0.05f && x < 1.1f && y > -1.1f && y < 0.75f;
+    }
+
     public static void Build()
     {
         var data = ArcheryLevels.Data;
@@ -39,6 +67,7 @@ public static class ArcheryMenuScreen
         characterPosition.Transform.LocalPosition = new Vector3(0, 0.31f, 0);
         characterPosition.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f);
         _ = rig;
+        ClearMenuSide(camera);
 
         var canvas = Canvas.Create("ArcheryMenuCanvas", ArcheryUi.Reference);
         var root = canvas.Transform;

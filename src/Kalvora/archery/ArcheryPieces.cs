@@ -61,6 +61,8 @@ public static class ArcheryPieces
         e.iceFractured = () => IceShards(look.Scale);
         e.ragdoll = ArcheryPool.Pooled(look, () => Ragdoll(look));
         root.SetActive(true);
+        // Binds the clips to the parts now, while the wave is made, rather than in the enemy's first frame.
+        animator.Evaluate(0f);
         return root;
     }
 
@@ -84,6 +86,10 @@ public static class ArcheryPieces
         var head = Piece("head_end", chest, new Vector3(0, 0.64f, 0), ArcheryArt.Head(0.5f, look.Skin, look.Trim, look.HeadStyle), perInstance);
         head.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2); // eyes on the mesh's +X face forward (−Z)
         if (withColliders) Box(head.SceneObject, Vector3.Zero, new Vector3(0.5f, 0.5f, 0.5f));
+        // Arrows stick in these: room for them up front.
+        legs.ReserveChildren(StuckArrows);
+        chest.ReserveChildren(StuckArrows);
+        head.ReserveChildren(StuckArrows);
         return new BodyParts(body, legs, chest, head);
     }
 
@@ -99,6 +105,17 @@ public static class ArcheryPieces
     }
 
     static readonly Material s_shared = new("shared", Color.White) { Gloss = 0.2f };
+
+    // Room for the touches of a falling piece (ground, its neighbours, arrows), made when it is built so
+    // that its first fall in play allocates nothing.
+    const int PieceContacts = 12;
+    const int StuckArrows = 12;
+
+    /// <summary>
+    /// The layer of fallen bodies and shards: they lie on the ground and take arrows, but pass through one
+    /// another (a heap of bodies would only jitter, and the engine makes garbage each time heaps join and part).
+    /// </summary>
+    public const int BodiesLayer = 9;
 
     static void Box(SceneObject o, Vector3 centre, Vector3 size)
     {
@@ -126,6 +143,7 @@ public static class ArcheryPieces
         Connect(legs, trunk, new Vector3(0, 0.48f, 0));
         Connect(armL, trunk, new Vector3(0.04f, 0.34f, 0));
         Connect(armR, trunk, new Vector3(-0.04f, 0.34f, 0));
+        foreach (var part in new[] { trunk, head, legs, armL, armR }) part.Transform.ReserveChildren(StuckArrows);
         rag.chest = trunk.Transform;
         rag.head = head.Transform;
         rag.legs = legs.Transform;
@@ -146,7 +164,10 @@ public static class ArcheryPieces
         var r = m.AddComponent<MeshRenderer>();
         r.Mesh = mesh;
         r.Material = s_shared;
-        o.AddComponent<BoxCollider>().Size = size;
+        o.Layer = BodiesLayer;
+        var box = o.AddComponent<BoxCollider>();
+        box.Size = size;
+        box.ContactCapacity = PieceContacts;
         var rb = o.AddComponent<Rigidbody>();
         rb.Mass = mass;
         rb.Drag = 0.1f;
@@ -174,6 +195,7 @@ public static class ArcheryPieces
         r.Material = kind == arrowTypes.Normal ? s_shared : new Material("glow arrow", Color.White) { Emission = Color.Lerp(Color.Black, fletch, 0.6f), Gloss = 0.8f };
         var tip = root.AddComponent<SphereCollider>();
         tip.Radius = 0.16f;
+        tip.ContactCapacity = PieceContacts;
         tip.Center = new Vector3(0, 0, -0.45f);
         tip.IsTrigger = true;
         var rb = root.AddComponent<Rigidbody>();
@@ -203,6 +225,7 @@ public static class ArcheryPieces
             sparks.MaxParticles = 40;
         }
         root.AddComponent<StuckArrowCleanup>();
+        root.Transform.ReserveChildren(8); // its blood goes here too
         root.SetActive(true);
         return root;
     }
@@ -240,6 +263,24 @@ public static class ArcheryPieces
         return o;
     }
 
+    /// <summary>Water thrown up where something falls into the sea, with a ring of foam left on the surface.</summary>
+    public static SceneObject Splash(bool big)
+    {
+        var o = new SceneObject(big ? "Splash" : "Arrow splash");
+        o.SetActive(false);
+        var spray = Effect(o, big ? 30 : 12, big ? new MinMax(2.5f, 5.5f) : new MinMax(1.5f, 3.2f), big ? new MinMax(0.16f, 0.34f) : new MinMax(0.1f, 0.2f),
+            new MinMax(0.5f, 0.9f), ParticleColor.Between(Color.White, ArcheryArt.WaterLight), 9f, additive: false, playNow: true);
+        spray.Shape = ParticleShape.Cone(big ? 28 : 18, 0.2f, Vector3.UnitY);
+        var foam = new SceneObject("foam", o.Transform);
+        foam.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2); // the ring lies on the water
+        var ring = Effect(foam, big ? 16 : 8, new MinMax(0.8f, 1.6f), big ? new MinMax(0.3f, 0.5f) : new MinMax(0.18f, 0.3f), new MinMax(0.6f, 1.1f), Color.White.WithAlpha(0.8f), 0f, additive: false, playNow: true);
+        ring.Shape = ParticleShape.Circle(big ? 0.5f : 0.2f);
+        ring.Drag = 3f;
+        o.AddComponent<DestroyAfterTime>().lifetime = 1.3f;
+        o.SetActive(true);
+        return o;
+    }
+
     public static SceneObject Coins()
     {
         var o = new SceneObject("Coin effect");
@@ -260,12 +301,15 @@ public static class ArcheryPieces
         for (int i = 0; i < 9; i++)
         {
             var piece = new SceneObject("ice cell", root.Transform);
+            piece.Layer = BodiesLayer;
             piece.Transform.LocalPosition = new Vector3((float)random.NextDouble() - 0.5f, 0.3f + i * 0.2f * scale, (float)random.NextDouble() - 0.5f);
             piece.Transform.LocalScale = new Vector3(scale * (0.8f + (float)random.NextDouble() * 0.6f));
             var r = piece.AddComponent<MeshRenderer>();
             r.Mesh = ArcheryArt.Shard();
             r.Material = new Material("ice", Color.White) { Gloss = 1f, Emission = new Color(0.1f, 0.2f, 0.3f) };
-            piece.AddComponent<SphereCollider>().Radius = 0.18f;
+            var shard = piece.AddComponent<SphereCollider>();
+            shard.Radius = 0.18f;
+            shard.ContactCapacity = PieceContacts;
             force.rbs.Add(piece.AddComponent<Rigidbody>());
         }
         var audio = root.AddComponent<AudioSource>();

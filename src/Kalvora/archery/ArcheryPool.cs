@@ -32,6 +32,12 @@ public static class ArcheryPool
         if (pool.CountResting < count) pool.Prewarm(count - pool.CountResting);
     }
 
+    /// <summary>Readies the art of every resting object for drawing, so that its first use uploads nothing.</summary>
+    public static void PreloadArt()
+    {
+        if (s_storage != null && !s_storage.IsDestroyed) Kalvora.Platform.Render.Scene3D.Preload(s_storage);
+    }
+
     static ScenePool PoolOf(object key, Func<SceneObject> make)
     {
         if (s_storage == null || s_storage.IsDestroyed)

@@ -28,14 +28,34 @@ public sealed class ArcheryWorld
 
         var ground = new SceneObject("Ground");
         Mesh(ground, ArcheryArt.Island(), s_world);
-        var groundBox = ground.AddComponent<BoxCollider>();
-        groundBox.Size = new Vector3(120, 2, 120);
-        groundBox.Center = new Vector3(0, -1, 0);
+        // The island is round: its grass, and the beach a step lower around it; beyond lies the sea.
+        var grass = ground.AddComponent<MeshCollider>();
+        grass.Points = Disc(62f, -2.4f, 0f);
+        // Every body, shard and arrow of a wave may lie on the ground at once.
+        grass.ContactCapacity = 256;
+        ground.Transform.ReserveChildren(128); // the arrows of a level stick here
+        var beach = new SceneObject("Beach", ground.Transform).AddComponent<MeshCollider>();
+        beach.Transform.ReserveChildren(64);
+        beach.Points = Disc(66f, -2.6f, -0.8f);
+        beach.ContactCapacity = 64;
         var sea = new SceneObject("Water");
         Mesh(sea, ArcheryArt.Sea(), s_water);
         var ripples = new SceneObject("Ripples", sea.Transform);
         Mesh(ripples, ArcheryArt.Ripples(), s_ripples);
         sea.AddComponent<WaterEffect>().water = ripples.Transform;
+        // The sea's surface: what falls in splashes and goes under.
+        var surface = new SceneObject("Water surface", sea.Transform);
+        surface.Transform.ReserveChildren(64);
+        var water = surface.AddComponent<BoxCollider>();
+        water.Size = new Vector3(600, 0.5f, 600);
+        water.Center = new Vector3(0, SeaLevel - 0.25f, 0);
+        water.IsTrigger = true;
+        var splash = surface.AddComponent<WaterSplash>();
+        splash.meshCollider = water;
+        splash.splashEffect = ArcheryPool.Pooled("splash", () => ArcheryPieces.Splash(big: true));
+        splash.arrowSplashEffect = ArcheryPool.Pooled("arrow splash", () => ArcheryPieces.Splash(big: false));
+        splash.level = SeaLevel;
+        BeachProps();
 
         var random = new Random(5);
         for (int i = 0; i < 46; i++)
@@ -96,6 +116,47 @@ public sealed class ArcheryWorld
             w.SpawnPoints.Add(new spawnpoint { spawnPoint = point.Transform, warning = warning });
         }
         return w;
+    }
+
+    /// <summary>Height of the sea's surface.</summary>
+    public const float SeaLevel = -1.1f;
+
+    /// <summary>The corners of a flat-topped round slab (a convex volume for the island's colliders).</summary>
+    static Vector3[] Disc(float radius, float bottom, float top)
+    {
+        const int sides = 28;
+        var points = new Vector3[sides * 2];
+        for (int i = 0; i < sides; i++)
+        {
+            float a = i * MathF.Tau / sides;
+            var rim = new Vector3(MathF.Cos(a) * radius, 0, MathF.Sin(a) * radius);
+            points[i] = rim + new Vector3(0, top, 0);
+            points[sides + i] = rim + new Vector3(0, bottom, 0);
+        }
+        return points;
+    }
+
+    /// <summary>
+    /// Stones and driftwood strewn on the beach. The beach is lower than the grass, so each is let down
+    /// from grass height until it rests on what is below it (while the level's curtain still hides the view).
+    /// </summary>
+    static void BeachProps()
+    {
+        var random = new Random(9);
+        for (int i = 0; i < 14; i++)
+        {
+            float a = i * MathF.Tau / 14 + (float)random.NextDouble() * 0.3f, r = 63.2f + (float)random.NextDouble() * 2f;
+            var prop = new SceneObject("Beach " + i);
+            prop.Transform.Position = new Vector3(MathF.Cos(a) * r, 0.2f, MathF.Sin(a) * r);
+            prop.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, a * 2);
+            prop.Transform.LocalScale = new Vector3(0.5f + (float)random.NextDouble() * 0.4f);
+            Mesh(prop, i % 3 == 0 ? ArcheryArt.Box(new Vector3(2.2f, 0.28f, 0.34f), ArcheryArt.WoodLight) : ArcheryArt.Stone(i), s_world);
+            var feet = prop.AddComponent<SphereCollider>();
+            feet.Radius = 0.12f;
+            feet.IsTrigger = true;
+            prop.AddComponent<Rigidbody>().IsKinematic = true;
+            prop.AddComponent<PlaceOnGround>();
+        }
     }
 
     static void Mesh(SceneObject o, Mesh mesh, Material material)

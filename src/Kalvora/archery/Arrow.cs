@@ -113,7 +113,7 @@ public sealed class Arrow : Component, ITriggerHandler, IPoolable
             if (enemy != null)
             {
                 if (enemy.leg != null) startDistance = MathF.Abs(enemy.leg.Position.Y - Transform.Position.Y);
-                enemy.StartRoutine(enemy.legHit());
+                enemy.LegHit();
             }
             playAudio(1f, 0.7f, enemy);
         }
@@ -124,7 +124,7 @@ public sealed class Arrow : Component, ITriggerHandler, IPoolable
         }
         else if (headBoneNames.Contains(zone))
         {
-            if (enemy != null) enemy.StartRoutine(enemy.headShot(SceneObject));
+            enemy?.HeadShot(SceneObject);
             playAudio(1f, 1f, enemy);
         }
         else playAudio(3f, 0.4f, enemy);

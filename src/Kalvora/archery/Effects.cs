@@ -17,7 +17,8 @@ public sealed class Ragdoll : Component, IPoolable
 
     float m_age;
     bool m_tilted;
-    readonly List<(Transform Part, Vector3 Position, Quaternion Rotation)> m_rest = new();
+    // Room for every part (a body has five), so that the pose taken at its first use allocates nothing.
+    readonly List<(Transform Part, Vector3 Position, Quaternion Rotation)> m_rest = new(8);
     static readonly List<Rigidbody> s_bodies = new();
     static readonly List<Arrow> s_arrows = new();
 
@@ -105,17 +106,45 @@ public sealed class BreakForce : Component
     }
 }
 
-/// <summary>A splash where a falling body meets the water.</summary>
+/// <summary>
+/// The sea's surface: a body falling in splashes; then, unless it was a spear, the surface lets go for
+/// three seconds so that what fell in goes under. Arrows falling in throw up a small splash of their own.
+/// </summary>
 public sealed class WaterSplash : Component, ITriggerHandler
 {
     public Func<SceneObject> splashEffect;
+    /// <summary>The smaller splash of an arrow that drops into the sea.</summary>
+    public Func<SceneObject> arrowSplashEffect;
+    public Collider meshCollider;
+    /// <summary>Height of the surface, where splashes appear.</summary>
+    public float level;
+
+    float m_closedFor;
 
     public void OnTriggerEnter(Collider other)
     {
-        if (other.Transform.Root.SceneObject.GetComponent<Ragdoll>() == null || splashEffect == null) return;
-        var splash = splashEffect();
+        if (other == null || other.IsDestroyed) return;
+        var root = other.Transform.Root.SceneObject;
         var p = other.Transform.Position;
-        splash.Transform.Position = new Vector3(p.X, Transform.Position.Y, p.Z);
+        var at = new Vector3(p.X, level, p.Z);
+        if (root.GetComponent<Ragdoll>() != null) Spawn(splashEffect, at);
+        else if (root.GetComponent<Arrow>() != null) Spawn(arrowSplashEffect, at);
+        if (other.SceneObject.Name == "Spear" || meshCollider == null) return;
+        meshCollider.Enabled = false;
+        m_closedFor = 3f;
+    }
+
+    static void Spawn(Func<SceneObject> effect, Vector3 at)
+    {
+        if (effect == null) return;
+        effect().Transform.Position = at;
+    }
+
+    // A clock rather than a routine: the surface is off and on again many times a level.
+    protected internal override void OnUpdate()
+    {
+        if (m_closedFor <= 0 || (m_closedFor -= GameTime.DeltaTime) > 0) return;
+        if (meshCollider != null && !meshCollider.IsDestroyed) meshCollider.Enabled = true;
     }
 }
 

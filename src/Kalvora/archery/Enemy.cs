@@ -62,6 +62,8 @@ public sealed class Enemy : Component, IPoolable
     public void OnSpawned()
     {
         m_dead = m_reached = m_walking = false;
+        m_legWaits.Clear();
+        m_flinchWaits.Clear();
         freeze = unfreezing = showingKillCam = lastEnemy = false;
         unfreezePercentage = 0;
         newRagdoll = null;
@@ -91,6 +93,8 @@ public sealed class Enemy : Component, IPoolable
     {
         if (m_dead) return;
         float dt = GameTime.DeltaTime;
+        EndWaits(m_legWaits, dt, legHitEnd: true);
+        EndWaits(m_flinchWaits, dt, legHitEnd: false);
         if (freeze)
         {
             if (animator != null)
@@ -155,19 +159,83 @@ public sealed class Enemy : Component, IPoolable
         updateHealthBar();
     }
 
+    // The waits after leg hits and head flinches run on clocks (one per hit, as a routine per hit would),
+    // so that the hits of play allocate nothing; legHit() and headShot() are the same as routines.
+    readonly List<float> m_legWaits = new(4), m_flinchWaits = new(4);
+
+    void EndWaits(List<float> waits, float dt, bool legHitEnd)
+    {
+        for (int i = waits.Count - 1; i >= 0; i--)
+        {
+            waits[i] -= dt;
+            if (waits[i] > 0) continue;
+            waits.RemoveAt(i);
+            if (legHitEnd) EndLegHit();
+            else animator?.SetBool("Headshot", false);
+        }
+    }
+
+    void EndLegHit()
+    {
+        if (animator != null && animator.IsDestroyed) return;
+        currentSpeed = m_walking ? walkSpeed : runSpeed;
+        animator?.SetBool("Leg Hit", false);
+    }
+
+    /// <summary>A leg hit, its wait on the enemy's own clock.</summary>
+    public void LegHit()
+    {
+        if (m_dead) return;
+        if (lives < legDamage + 1) { die(); return; }
+        StartLegHit();
+        m_legWaits.Add(legHitWaitTime);
+    }
+
+    void StartLegHit()
+    {
+        animator?.SetBool("Leg Hit", true);
+        currentSpeed = 0;
+        lives -= legDamage;
+        updateHealthBar();
+    }
+
+    /// <summary>A head hit, its flinch on the enemy's own clock.</summary>
+    public void HeadShot(SceneObject arrow)
+    {
+        if (m_dead) return;
+        if (lives >= headDamage + 1)
+        {
+            Flinch();
+            m_flinchWaits.Add(0.1f);
+            return;
+        }
+        HeadShotKill(arrow);
+    }
+
+    void Flinch()
+    {
+        animator?.SetBool("Headshot", true);
+        lives -= headDamage;
+        updateHealthBar();
+    }
+
+    void HeadShotKill(SceneObject arrow)
+    {
+        int chance = Data?.killCamChance ?? 0;
+        if (chance != 0 && !freeze && GameRandom.Range(1, chance) == 1 && !lastEnemy) showingKillCam = true;
+        die();
+        if (showingKillCam) manager?.zoomCamera(arrow);
+    }
+
     /// <summary>A leg hit: the enemy stands still for a while, or dies.</summary>
     public IEnumerator legHit()
     {
         if (m_dead) yield break;
         if (lives < legDamage + 1) { die(); yield break; }
-        animator?.SetBool("Leg Hit", true);
-        currentSpeed = 0;
-        lives -= legDamage;
-        updateHealthBar();
+        StartLegHit();
         yield return Wait.Seconds(legHitWaitTime);
-        if (m_dead || (animator != null && animator.IsDestroyed)) yield break;
-        currentSpeed = m_walking ? walkSpeed : runSpeed;
-        animator?.SetBool("Leg Hit", false);
+        if (m_dead) yield break;
+        EndLegHit();
     }
 
     /// <summary>A head hit: a flinch, or the kill (shown by the kill camera now and then).</summary>
@@ -176,17 +244,12 @@ public sealed class Enemy : Component, IPoolable
         if (m_dead) yield break;
         if (lives >= headDamage + 1)
         {
-            animator?.SetBool("Headshot", true);
-            lives -= headDamage;
-            updateHealthBar();
+            Flinch();
             yield return Wait.Seconds(0.1f);
             animator?.SetBool("Headshot", false);
             yield break;
         }
-        int chance = Data?.killCamChance ?? 0;
-        if (chance != 0 && !freeze && GameRandom.Range(1, chance) == 1 && !lastEnemy) showingKillCam = true;
-        die();
-        if (showingKillCam) manager?.zoomCamera(arrow);
+        HeadShotKill(arrow);
     }
 
     public void updateHealthBar()

@@ -133,6 +133,20 @@ public sealed class Manager : Component
         }
     }
 
+    string[] m_spawnedTexts = Array.Empty<string>();
+
+    /// <summary>The counter's texts, made once per level so that a spawn makes no new string.</summary>
+    string SpawnedText(int left, int count)
+    {
+        if (left < 0 || left > count) return left + " / " + count;
+        if (m_spawnedTexts.Length != count + 1)
+        {
+            m_spawnedTexts = new string[count + 1];
+            for (int i = 0; i <= count; i++) m_spawnedTexts[i] = i + " / " + count;
+        }
+        return m_spawnedTexts[left];
+    }
+
     protected internal override void OnUpdate()
     {
         if (!tutorial)
@@ -141,7 +155,7 @@ public sealed class Manager : Component
             if (spawnedLabel != null && (left != m_shownLeft || enemyCount != m_shownCount))
             {
                 m_shownLeft = left; m_shownCount = enemyCount;
-                spawnedLabel.Value = left + " / " + enemyCount;
+                spawnedLabel.Value = SpawnedText(left, enemyCount);
             }
             if (fade) FadeStep();
             if (In.GetMouseButtonDown(0)) skipKillCam = true;

@@ -45,7 +45,13 @@ public sealed class PlayerArcher : Component
     {
         manager ??= SceneObject.FindFirst<Manager>();
         arrowPointer ??= Transform.Find("Arrow pointer") ?? FindDeep(Transform, "Arrow pointer");
-        if (lineRenderer != null) defaultLineColor = lineRenderer.StartColor;
+        if (lineRenderer != null)
+        {
+            defaultLineColor = lineRenderer.StartColor;
+            // The line's room for its longest flight is made now, not on the first aim.
+            lineRenderer.SetPositionCount(Data?.maxPredictionLineSteps ?? 40);
+            lineRenderer.SetPositionCount(0);
+        }
         arrow = Data?.defaultArrow ?? arrow;
         canAim = canFire = true;
     }
@@ -70,7 +76,6 @@ public sealed class PlayerArcher : Component
     {
         if (m_reload > 0 && (m_reload -= GameTime.DeltaTime) <= 0) canFire = true;
         if (arrowPointer != null) arrowPointer.LocalRotation = Angles.FromEuler(new Vector3(0, 0, SpineAngle * 2f));
-
         if (In.GetMouseButtonDown(0))
         {
             mouseStart = In.MousePosition.Y;

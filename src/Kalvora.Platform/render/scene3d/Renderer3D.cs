@@ -48,8 +48,9 @@ public interface IRenderer3D
     void DrawTriangles(ReadOnlySpan<ColoredVertex> vertices, bool additive, Texture? texture = null);
     /// <summary>Ends the scene and gives the view back to 2D drawing.</summary>
     void End(IRenderer view);
-    /// <summary>Readies a mesh for drawing before it is first drawn (a backend that uploads meshes does it now).</summary>
-    void Prepare(Mesh mesh) { }
+    /// <summary>Readies a mesh or a texture for drawing ahead of its first draw (nothing to do without a GPU).</summary>
+    void Preload(Mesh mesh) { }
+    void Preload(Texture texture) { }
 }
 
 /// <summary>Counts what would be drawn; used headless.</summary>
@@ -71,7 +72,7 @@ public sealed class NullRenderer3D : IRenderer3D
     public void End(IRenderer view) { }
     /// <summary>Meshes readied ahead of drawing, each counted once.</summary>
     public readonly HashSet<Mesh> Prepared = new();
-    public void Prepare(Mesh mesh) => Prepared.Add(mesh);
+    public void Preload(Mesh mesh) => Prepared.Add(mesh);
 }
 
 /// <summary>

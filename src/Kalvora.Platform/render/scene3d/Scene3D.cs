@@ -71,7 +71,26 @@ public static class Scene3D
     {
         var backend = Backend;
         for (int i = 0; i < s_renderers.Count; i++)
-            if (s_renderers[i] is MeshRenderer { Mesh: { } mesh }) backend.Prepare(mesh);
+            if (s_renderers[i] is MeshRenderer { Mesh: { } mesh }) backend.Preload(mesh);
+    }
+
+    /// <summary>
+    /// Readies the meshes and particle sprites of every renderer under an object, hidden ones too (a pool's
+    /// resting objects), so that their first appearance in play does not upload anything.
+    /// </summary>
+    public static void Preload(Core.SceneObject root)
+    {
+        var backend = Backend;
+        var meshes = new List<MeshRenderer>();
+        root.GetComponentsInChildren(meshes, includeInactive: true);
+        foreach (var m in meshes) if (m.Mesh != null) backend.Preload(m.Mesh);
+        var systems = new List<Particles.ParticleSystem>();
+        root.GetComponentsInChildren(systems, includeInactive: true);
+        foreach (var p in systems)
+        {
+            if (p.Sprites.Length == 0) backend.Preload(Particles.ParticleSprites.SoftDot.Texture);
+            foreach (var sprite in p.Sprites) backend.Preload(sprite.Texture);
+        }
     }
 
     /// <summary>The view of the main camera for a view size, or false without a camera.</summary>

@@ -13,6 +13,12 @@ public static class Ribbon
     public static void Begin() => s_count = 0;
     public static ReadOnlySpan<ColoredVertex> Vertices => s_buffer.AsSpan(0, s_count);
 
+    /// <summary>Grows the buffer ahead of play to hold <paramref name="vertices"/>, so the first large burst allocates nothing.</summary>
+    public static void Reserve(int vertices)
+    {
+        if (vertices > s_buffer.Length) Array.Resize(ref s_buffer, vertices);
+    }
+
     static void Ensure(int more)
     {
         if (s_count + more > s_buffer.Length) Array.Resize(ref s_buffer, Math.Max(s_buffer.Length * 2, s_count + more));
