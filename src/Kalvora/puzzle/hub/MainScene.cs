@@ -403,11 +403,24 @@ public class MainScene : Component
         Tweens.Kill(text);
         text.Alpha = 1f;
         Tweens.Sequence().Append(text.FadeTo(0.5f, 1f)).Append(text.FadeTo(1f, 1f)).SetLoops(-1).SetTarget(text);
-        if (GM.GetInstance().GameId == 1)
+        string id = PropHint(GM.GetInstance().GameId, UsingPropId);
+        if (id != null) (tips.GetComponent<LanguageComponent>() ?? tips.AddComponent<LanguageComponent>()).SetText(id);
+    }
+
+    /// <summary>
+    /// The overlay's hint for a selected prop of a number puzzle: bomb and star read the same in both,
+    /// the column puzzle's hammer takes the tapped row and the two above it instead of a row and a column.
+    /// </summary>
+    public static string PropHint(int gameId, int propId)
+    {
+        if (gameId != 1 && gameId != 2) return null;
+        return propId switch
         {
-            string id = UsingPropId switch { 1 => "TXT_NO_50039", 2 => "TXT_NO_50040", 3 => "TXT_NO_50041", _ => null };
-            if (id != null) (tips.GetComponent<LanguageComponent>() ?? tips.AddComponent<LanguageComponent>()).SetText(id);
-        }
+            1 => "TXT_NO_50039",
+            2 => gameId == 2 ? "TXT_NO_50042" : "TXT_NO_50040",
+            3 => "TXT_NO_50041",
+            _ => null,
+        };
     }
 
     public void OnRefreshAdsTimer(string timer, bool isWatch)

@@ -302,6 +302,23 @@ public sealed class MainSceneTests : PuzzleHubFixture
     }
 
     [Theory]
+    [InlineData(1, 1, "Tap a number to blow it up")]
+    [InlineData(1, 2, "Tap a number to clear its row and column")]
+    [InlineData(1, 3, "Tap a number to clear all equal numbers")]
+    [InlineData(2, 1, "Tap a number to blow it up")]
+    [InlineData(2, 2, "Tap a number to clear its row and the two rows above")]
+    [InlineData(2, 3, "Tap a number to clear all equal numbers")]
+    public void The_prop_overlay_names_the_selected_prop_of_either_number_puzzle(int game, int propId, string hint)
+    {
+        Open();
+        GM.GetInstance().GameId = game;
+        MainScene.UsingPropId = propId;
+        GlobalEventHandle.EmitDoUseProps(false, new List<SceneObject> { Ui.Node("Prop", null) });
+        Assert.Equal(hint, TextOf(m_scene.panel_handle.Transform.Find("txt_tips").SceneObject));
+        GlobalEventHandle.EmitDoUseProps(true, null);
+    }
+
+    [Theory]
     [InlineData(100, 105, 5)]
     [InlineData(0, 3000, 30)]
     [InlineData(3000, 0, 30)]
