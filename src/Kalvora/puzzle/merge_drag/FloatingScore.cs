@@ -24,6 +24,17 @@ public class FloatingScore : Component
         if (s_pool.Count > 0 && s_pool.Contains(this)) s_pool.Clear();
     }
 
+    /// <summary>Fills the pool up to count scores under parent, so the first merges of a game instantiate nothing.</summary>
+    public static void Prewarm(Transform parent, int count)
+    {
+        for (int made = s_pool.Count; made < count; made++)
+        {
+            var score = Templates.Instantiate(G1Templates.FloatingScore, parent)?.GetComponent<FloatingScore>();
+            if (score == null) return;
+            score.Release();
+        }
+    }
+
     public static void Show(Transform parent, Vector3 worldPosition, int points)
     {
         FloatingScore? score = null;

@@ -360,6 +360,40 @@ public sealed class Game2ManagerTests : G2ScreenFixture
         Assert.InRange(manager2.Motion.Position, -20f, 0f);
     }
 
+    static int SceneObjectCount()
+    {
+        static int Count(Transform t)
+        {
+            int n = 1;
+            for (int i = 0; i < t.ChildCount; i++) n += Count(t.GetChild(i));
+            return n;
+        }
+        return Engine.Roots.Sum(r => Count(r.Transform));
+    }
+
+    [Fact]
+    public void A_cascade_with_a_new_record_and_a_coin_draws_its_views_and_effects_from_pools_filled_when_the_game_opened()
+    {
+        // A 64 under the shot makes a 128 (a new record: the popup), and the 128 then meets the 128 beside it.
+        SaveGame(Rows(new[] { 64, 128, 4, 8, 16 }, new[] { 0, 4, 8, 16, 32 }), 64);
+        var (model, manager) = OpenGame();
+        Run(0.5f);
+        int objects = SceneObjectCount();
+        model.IsStart = true;
+        model.CoinIndex = G2BoardGenerator.GetIndex(4, 2);
+
+        manager.OnClickBox(0);
+        Settle(model);
+        manager.OnClickBox(2);                    // the coin's cell
+        Settle(model);
+        Run(2f);
+
+        Assert.Equal(256, model.GetMapMaxNumber());
+        Assert.Equal(-1, model.CoinIndex);
+        Assert.Equal(objects, SceneObjectCount());
+        AssertViewsMatch(model, manager);
+    }
+
     [Fact]
     public void Seeded_games_on_the_real_controller_end_revive_and_end_again_without_a_stuck_flag()
     {
