@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Kalvora.Ads;
 using Kalvora.Hub;
+using Kalvora.Platform.Audio;
 using Kalvora.Platform.Core;
 using Kalvora.Platform.Render;
 using Kalvora.Platform.Store;
@@ -138,6 +139,13 @@ public class Game2Manager : Component
     /// <summary>The scales a number's text passes through: the landing squash, the merge punch.</summary>
     static readonly float[] s_textScales = { 0.7f, 0.85f, 1f, 1.15f, 1.3f };
 
+    /// <summary>The sounds of play, made (or read from the build cache) when the game opens rather than at their first use.</summary>
+    static readonly string[] s_sounds =
+    {
+        "sound_eff_click_1", "sound_eff_clear_2", "sound_eff_coin", "sound_eff_newNum", "sound_eff_button",
+        "sound_eff_item_bomb", "sound_eff_item_hammer", "sound_eff_item_star",
+    };
+
     readonly List<float> m_fontSizes = new();
     readonly List<Image> m_images = new();
     bool m_texturesLoaded;
@@ -156,6 +164,8 @@ public class Game2Manager : Component
         FloatingScore.Prewarm(m_effects, EffectPool);
         ParticlesControl.Prewarm(m_effects, EffectPool);
         NewNumberPopup()?.SetActive(false);
+        foreach (var id in s_sounds)
+            if (Configs.TSounds.TryGetValue(id, out var row)) AudioClips.Load(row.Path);
         var sample = m_model.CreateBlock(2, -1, m_map.Transform);
         m_numberFont = sample.txt_number.Font;
         foreach (int size in sample.fontSizes)

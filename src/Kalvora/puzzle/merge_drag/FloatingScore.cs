@@ -27,6 +27,13 @@ public class FloatingScore : Component
     /// <summary>Fills the pool up to count scores under parent, so the first merges of a game instantiate nothing.</summary>
     public static void Prewarm(Transform parent, int count)
     {
+        // Scores of a screen that is gone are skipped when popped; they do not count here.
+        if (s_pool.Any(static p => p.IsDestroyed))
+        {
+            var live = s_pool.Where(static p => !p.IsDestroyed).Reverse().ToArray();
+            s_pool.Clear();
+            foreach (var p in live) s_pool.Push(p);
+        }
         for (int made = s_pool.Count; made < count; made++)
         {
             var score = Templates.Instantiate(G1Templates.FloatingScore, parent)?.GetComponent<FloatingScore>();

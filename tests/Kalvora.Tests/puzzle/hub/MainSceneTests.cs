@@ -238,6 +238,31 @@ public sealed class MainSceneTests : PuzzleHubFixture
     }
 
     [Fact]
+    public void Gems_of_overlapping_gains_come_from_one_pool_and_each_gain_ends_once()
+    {
+        Open();
+        var top = m_scene.panel_maxTop.Transform;
+        IEnumerable<SceneObject> All() => Enumerable.Range(0, top.ChildCount).Select(i => top.GetChild(i).SceneObject).Where(o => o.Name == "eff_gem");
+        int Gems() => All().Count();
+        int pooled = Gems();
+        Assert.Equal(MainScene.GEM_COUNT, pooled);
+        int before = GM.GetInstance().Diamond;
+        GM.GetInstance().AddDiamond(5, true);
+        Run(0.3f);
+        GM.GetInstance().AddDiamond(7, true);     // a second gain while the first flies
+        Frames(2);
+        Assert.Equal(2 * MainScene.GEM_COUNT, m_scene.FlyingGems);
+        Run(2.5f);
+        Assert.Equal(0, m_scene.FlyingGems);
+        Assert.Equal((before + 12).ToString(), TextOf(m_scene.txt_diamond.SceneObject));
+        Assert.DoesNotContain(All(), g => g.ActiveSelf);
+
+        GM.GetInstance().AddDiamond(1, true);
+        Run(1.5f);
+        Assert.Equal(2 * MainScene.GEM_COUNT, Gems());    // the pool grew to the busiest moment, no further
+    }
+
+    [Fact]
     public void Gained_diamonds_fly_to_the_counter_which_then_counts_up()
     {
         Open();
