@@ -127,6 +127,20 @@ public sealed class MainSceneTests : PuzzleHubFixture
     }
 
     [Theory]
+    [InlineData("2", 2)]
+    [InlineData("1", 1)]
+    [InlineData("0", 0)]
+    [InlineData("3", 0)]      // not a number puzzle: refused, the cards show
+    public void The_open_game_setting_opens_a_number_puzzle_at_start_as_an_unfinished_one(string setting, int opened)
+    {
+        Kalvora.Platform.Shell.Settings.Set(GameList.OPEN_GAME_SETTING, setting);
+        Open();
+        Assert.Equal(opened, GM.GetInstance().GetSavedGameID());
+        Assert.Equal(opened != 0, List.content.ActiveSelf);
+        if (opened != 0) Assert.True(List.m_gameDict[opened].ActiveSelf);
+    }
+
+    [Theory]
     [InlineData(3, 32, 5, 64)]
     [InlineData(7, 256, 7, 256)]
     public void Record_tiles_show_at_least_five_and_sixty_four(int drag, int column, int dragShown, int columnShown)
