@@ -122,13 +122,10 @@ public class GameList : Component
 
     /// <summary>The setting that opens a number puzzle (1 drag, 2 column) at start, for benchmarks and tests.</summary>
     public const string OPEN_GAME_SETTING = "puzzle.game";
-    bool m_settingApplied;
 
-    /// <summary>At the first start of the list: a game named by the setting opens as an unfinished one would.</summary>
-    void OpenGameOfSetting(GM gm)
+    /// <summary>When the collection opens: a game named by the setting opens as an unfinished one would.</summary>
+    public static void ApplyOpenGameSetting(GM gm)
     {
-        if (m_settingApplied) return;
-        m_settingApplied = true;
         int game = Kalvora.Platform.Shell.Settings.GetInt(OPEN_GAME_SETTING, 0, 0, 2);
         if (game != 0 && !gm.isSavedGame()) gm.SetSavedGameID(game);
     }
@@ -137,7 +134,6 @@ public class GameList : Component
     public void Init()
     {
         var gm = GM.GetInstance();
-        OpenGameOfSetting(gm);
         bool saved = gm.isSavedGame();
         gamelist?.SetActive(!saved);
         content?.SetActive(saved);

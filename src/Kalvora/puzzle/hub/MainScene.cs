@@ -71,6 +71,7 @@ public class MainScene : Component
         if (m_begun) return;
         m_begun = true;
         LoadData();
+        GameList.ApplyOpenGameSetting(GM.GetInstance());
         InitUI();
         InitEvent();
         PrewarmGems();

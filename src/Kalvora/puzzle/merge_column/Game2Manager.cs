@@ -827,6 +827,9 @@ public class Game2Manager : Component
         foreach (var b in blocks)
         {
             if (b == null) continue;
+            // A landing or merge punch still running would go on scaling the cell under its new parent.
+            Tweens.Kill(b.Transform);
+            b.Transform.LocalScale = Vector3.One;
             b.AddClickListener();
             m_tranformObjs.Add(b.SceneObject);
         }

@@ -137,7 +137,9 @@ public sealed class MainSceneTests : PuzzleHubFixture
         Open();
         Assert.Equal(opened, GM.GetInstance().GetSavedGameID());
         Assert.Equal(opened != 0, List.content.ActiveSelf);
-        if (opened != 0) Assert.True(List.m_gameDict[opened].ActiveSelf);
+        if (opened == 0) return;
+        Assert.True(List.m_gameDict[opened].ActiveSelf);
+        AssertSideButtonsOut();
     }
 
     [Theory]

@@ -1,6 +1,8 @@
+using System.Numerics;
 using Kalvora.Hub;
 using Kalvora.Platform.Core;
 using Kalvora.Platform.Store;
+using Kalvora.Platform.Tween;
 using Kalvora.Puzzle.Core;
 using Kalvora.Puzzle.Hub;
 using Kalvora.Puzzle.MergeColumn;
@@ -221,6 +223,26 @@ public sealed class Game2ManagerTests : G2ScreenFixture
         Assert.Equal(G2BoardGenerator.GetIndex(5, 0), model.CoinIndex);
         Assert.Equal(G2Block.CellPosition(model.CoinIndex), manager.m_img_coin.Transform.LocalPosition);
         AssertViewsMatch(model, manager);
+    }
+
+    [Fact]
+    public void A_prop_selected_while_a_landed_cell_still_squashes_lifts_it_at_its_rest_size()
+    {
+        SaveGame(Rows(new[] { 4, 8, 16, 32, 64 }), 2);
+        var (model, manager) = OpenGame();
+        model.IsStart = true;
+        manager.OnClickBox(0);                    // the 2 lands under the 4 without a merge and squashes
+        for (int i = 0; i < 120 && model.IsPlaying; i++) Frames(1);
+        var landed = manager.blocks[G2BoardGenerator.GetIndex(5, 0)]!;
+        Assert.Equal(2, landed.Number);
+        Assert.True(Tweens.IsTweening(landed.Transform));
+
+        manager.OnClickProp(1);
+        Assert.Equal(1, model.CurPropId);
+        Assert.False(Tweens.IsTweening(landed.Transform));
+        Assert.Equal(Vector3.One, landed.Transform.LocalScale);
+        Run(1f);
+        Assert.Equal(Vector3.One, landed.Transform.LocalScale);
     }
 
     [Fact]
