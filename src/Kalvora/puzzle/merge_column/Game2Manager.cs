@@ -176,8 +176,8 @@ public class Game2Manager : Component
     FontAsset? m_numberFont;
 
     /// <summary>
-    /// Once a window draws: uploads every picture of the screen and its pools, then one glyph size of the
-    /// numbers a frame (each a glyph atlas), so no texture or atlas is made in the middle of play.
+    /// Once a window draws: uploads every picture of the screen and its pools, then, on the next frame, the
+    /// glyph atlases of the numbers at every size they are drawn, so none is made in the middle of play.
     /// </summary>
     void PreloadArt()
     {
@@ -196,9 +196,8 @@ public class Game2Manager : Component
         }
         if (m_fontSizes.Count == 0 || m_numberFont == null) return;
         float screen = WorldScale(m_map.Transform);
-        float size = m_fontSizes[^1] * screen;
-        m_fontSizes.RemoveAt(m_fontSizes.Count - 1);
-        renderer.PreloadFont(m_numberFont, size);
+        foreach (float size in m_fontSizes) renderer.PreloadFont(m_numberFont, size * screen);
+        m_fontSizes.Clear();
     }
 
     /// <summary>Inside the collection the game list's return button opens the pause menu; the panel's own button steps aside.</summary>
