@@ -220,6 +220,8 @@ public class Game2Manager : Component
         if (m_model == null) return;
         // The collection hub shows the puzzle collection's best score; the model goes with the panel.
         if (m_model.MaxScore > GameData.Game3Score) GameData.Game3Score = m_model.MaxScore;
+        // Leaving in the middle of a cascade keeps the game as its last step left it.
+        m_model.ReleaseSaves();
         SavePosition();
         m_model.DoRefreshHandle -= m_onRefresh;
         m_model.DoDeleteHandle -= m_onDelete;
@@ -360,6 +362,7 @@ public class Game2Manager : Component
     /// </summary>
     void SavePosition()
     {
+        if (!m_model.IsPlaying) m_model.ReleaseSaves();
         float y = m_motion.Position;
         if (y == m_savedY) return;
         m_savedY = y;
@@ -508,6 +511,8 @@ public class Game2Manager : Component
             RefuseShot(col);
             return;
         }
+        // The shot's landing and every step of its cascade are written once, when the board is at rest.
+        m_model.HoldSaves = true;
         int index = G2BoardGenerator.GetIndex(row, col);
         var view = NewBlock(m_model.GetNumber(index), index);
         view.Transform.Position = bloodPosList[col].Transform.Position;
@@ -658,12 +663,15 @@ public class Game2Manager : Component
     {
         m_model.IsPlaying = false;
         m_model.AutoDelete();
+        // No further merge started: the cascade is over.
+        if (!m_model.IsPlaying) m_model.ReleaseSaves();
         ShowGuide();
         PlayFingerAni();
     }
 
     void OnNullDelete()
     {
+        m_model.ReleaseSaves();
         ShowGuide();
         PlayFingerAni();
     }

@@ -1,4 +1,5 @@
 using Kalvora.Platform.Core;
+using Kalvora.Puzzle.Core;
 using Kalvora.Puzzle.Hub;
 using Kalvora.Puzzle.MergeColumn;
 using Kalvora.Puzzle.MergeDrag;
@@ -46,6 +47,8 @@ public sealed class Game2ManagerBotTests : G2ScreenFixture
                     if (model.IsGameOver)
                     {
                         Assert.False(model.IsPlaying, $"game {game} ended while busy");
+                        Assert.False(model.HoldSaves, $"game {game} ended with its writes held");
+                        Assert.Equal(model.BoardText(), GM.GetInstance().GetSavedGameMap());
                         Assert.NotNull(DialogManager.GetInstance().Top);
                         while (DialogManager.GetInstance().Count > 0) DialogManager.GetInstance().Close(null);
                         // Every tenth game takes its revive once and plays on to a second end.

@@ -246,6 +246,43 @@ public sealed class Game2ManagerTests : G2ScreenFixture
     }
 
     [Fact]
+    public void A_cascade_is_written_once_when_the_board_is_at_rest()
+    {
+        // The 4 lands under the 4: 8, which meets the 8 beside it: 16, and so on along row 6.
+        SaveGame(Rows(new[] { 4, 8, 16, 32, 64 }), 4, score: 10);
+        var (model, manager) = OpenGame();
+        model.IsStart = true;
+        string before = GM.GetInstance().GetSavedGameMap();
+        manager.OnClickBox(0);
+        for (int i = 0; i < 600 && model.GetNumber(6, 0) != 8 && model.GetNumber(6, 1) != 16; i++) Frames(1);
+        Assert.True(model.IsPlaying);
+        Assert.NotEqual(before, model.BoardText());
+        Assert.Equal(before, GM.GetInstance().GetSavedGameMap());     // nothing written while it runs
+
+        Settle(model);
+        Assert.Equal(model.BoardText(), GM.GetInstance().GetSavedGameMap());
+        Assert.Equal(model.Score, GM.GetInstance().GetScore(2));
+        Assert.False(model.HoldSaves);
+    }
+
+    [Fact]
+    public void Leaving_in_the_middle_of_a_cascade_keeps_the_game_as_its_last_step_left_it()
+    {
+        SaveGame(Rows(new[] { 4, 8, 16, 32, 64 }), 4, score: 10);
+        var (model, manager) = OpenGame();
+        model.IsStart = true;
+        manager.OnClickBox(0);
+        for (int i = 0; i < 600 && model.GetNumber(6, 0) != 8 && model.GetNumber(6, 1) != 16; i++) Frames(1);
+        Assert.True(model.IsPlaying);
+        string midway = model.BoardText();
+        int score = model.Score;
+        SceneObject.Destroy(model.SceneObject);
+        Frames(1);
+        Assert.Equal(midway, GM.GetInstance().GetSavedGameMap());
+        Assert.Equal(score, GM.GetInstance().GetScore(2));
+    }
+
+    [Fact]
     public void A_selected_prop_stops_the_sinking_acts_on_the_tapped_cell_and_charges_its_price()
     {
         SaveGame(Rows(new[] { 4, 8, 16, 32, 64 }, new[] { 8, 4, 8, 4, 8 }, new[] { 2, 2, 0, 0, 0 }), 2);
