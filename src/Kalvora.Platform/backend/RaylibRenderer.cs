@@ -263,6 +263,11 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         return gpu;
     }
 
+    public void Preload(Texture texture)
+    {
+        if (texture != null && !m_disposed) Upload(texture);
+    }
+
     /// <summary>The GPU texture of a texture (uploaded on first use), for the 3D pass.</summary>
     internal uint TextureId(Texture texture) => Upload(texture).Id;
 

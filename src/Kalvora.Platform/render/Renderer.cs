@@ -61,6 +61,18 @@ public interface IRenderer
     /// back. A renderer that cannot blend that way draws normally.
     /// </summary>
     void SetAdditive(bool additive) { }
+
+    /// <summary>
+    /// Brings a texture to the GPU now rather than at its first draw, so a screen can pay for the
+    /// pictures it may show before play starts. A renderer without a GPU does nothing.
+    /// </summary>
+    void Preload(Texture texture) { }
+
+    /// <summary>
+    /// Builds the font's glyph atlases for the given on-screen sizes (in pixels) now rather than at the
+    /// first text drawn at them. A renderer without atlases does nothing.
+    /// </summary>
+    void PreloadFont(FontAsset font, params float[] screenSizes) { }
 }
 
 /// <summary>Draws nothing; measures text by a fixed advance per character. Used headless.</summary>

@@ -50,6 +50,10 @@ public class RaylibDisplayTests
             Assert.Equal((80, 0, 540, 960), window.View);
             r.PreloadFont(font, 24, 32);
             var solid = SolidTexture(8, Color.White);
+            // A texture brought up ahead of its first draw is on the GPU at once; the drawn scene uses it below.
+            Assert.Null(solid.BackendHandle);
+            r.Preload(solid);
+            Assert.NotNull(solid.BackendHandle);
             // Three frames: a text whose glyphs are new waits at most one frame for its atlas.
             for (int frame = 0; frame < 3; frame++)
             {

@@ -120,6 +120,16 @@ public class GameList : Component
     bool IsListShown => gamelist != null && gamelist.ActiveSelf;
     bool IsContainerShown => content != null && content.ActiveSelf;
 
+    /// <summary>The setting that opens a number puzzle (1 drag, 2 column) at start, for benchmarks and tests.</summary>
+    public const string OPEN_GAME_SETTING = "puzzle.game";
+
+    /// <summary>When the collection opens: a game named by the setting opens as an unfinished one would.</summary>
+    public static void ApplyOpenGameSetting(GM gm)
+    {
+        int game = Kalvora.Platform.Shell.Settings.GetInt(OPEN_GAME_SETTING, 0, 0, 2);
+        if (game != 0 && !gm.isSavedGame()) gm.SetSavedGameID(game);
+    }
+
     /// <summary>At start and on every return home: restores an unfinished game, or shows the cards.</summary>
     public void Init()
     {

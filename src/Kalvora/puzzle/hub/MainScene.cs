@@ -71,8 +71,10 @@ public class MainScene : Component
         if (m_begun) return;
         m_begun = true;
         LoadData();
+        GameList.ApplyOpenGameSetting(GM.GetInstance());
         InitUI();
         InitEvent();
+        PrewarmGems();
         RunSplash();
     }
 
@@ -331,11 +333,34 @@ public class MainScene : Component
     public void OnGetDiamond(int num, bool isPlayAni)
     {
         int balance = GM.GetInstance().Diamond;
-        if (isPlayAni) PlayGEMAni(() => txt_diamond?.setNum(balance));
+        // The counter counts up to the balance as it stands when the gems arrive.
+        if (isPlayAni) PlayGEMAni(m_showBalance ??= () => txt_diamond?.setNum(GM.GetInstance().Diamond));
         else txt_diamond?.setNum(balance);
         AudioManager.GetInstance()?.PlayEffect("sound_eff_coin");
     }
 
+    Action m_showBalance;
+
+    /// <summary>One gem on its way to the counter; its batch is the gain it belongs to.</summary>
+    struct GemFlight
+    {
+        public SceneObject Gem;
+        public Vector3 Start, From, To;
+        public float Delay, Elapsed;
+        public int Batch;
+    }
+
+    const float GemFlightSeconds = 0.8f;
+    readonly List<GemFlight> m_gemFlights = new(GEM_COUNT * 2);
+    readonly Stack<SceneObject> m_gemPool = new();
+    readonly List<Action> m_batchDone = new();
+    readonly List<int> m_batchLeft = new();
+
+    /// <summary>
+    /// Ten gems rise one after another from around the top panel and fly to the diamond counter; when
+    /// the last has arrived the counter punches and callback runs. Gems come from a pool of this screen
+    /// and fly by its own clock, so a gain makes no garbage once the pool is filled.
+    /// </summary>
     public void PlayGEMAni(Action callback)
     {
         if (panel_maxTop == null || icon_gem == null)
@@ -343,29 +368,95 @@ public class MainScene : Component
             callback?.Invoke();
             return;
         }
+        int batch = m_batchLeft.IndexOf(0);
+        if (batch < 0)
+        {
+            batch = m_batchLeft.Count;
+            m_batchLeft.Add(0);
+            m_batchDone.Add(null);
+        }
+        m_batchLeft[batch] = GEM_COUNT;
+        m_batchDone[batch] = callback;
         m_flyingGems += GEM_COUNT;
-        int left = GEM_COUNT;
         for (int i = 0; i < GEM_COUNT; i++)
-        {
-            var position = new Vector3(GameRandom.Range(-80, 80), GameRandom.Range(0, 80), 0);
-            CallLater(() =>
+            m_gemFlights.Add(new GemFlight
             {
-                var gem = Templates.Instantiate(GEM_TEMPLATE, panel_maxTop.Transform);
-                if (gem == null) { Arrive(null); return; }
-                gem.Transform.LocalPosition = position;
-                gem.Transform.LocalScale = new Vector3(0.8f, 0.8f, 1f);
-                gem.Transform.MoveTo(icon_gem.Transform.Position, 0.8f).SetEase(Ease.InBack).OnComplete(() => Arrive(gem));
-            }, 0.01f * i);
-        }
+                Start = new Vector3(GameRandom.Range(-80, 80), GameRandom.Range(0, 80), 0),
+                Delay = 0.01f * i,
+                Batch = batch,
+            });
+    }
 
-        void Arrive(SceneObject gem)
+    protected internal override void OnUpdate()
+    {
+        if (m_gemFlights.Count == 0) return;
+        float dt = GameTime.DeltaTime;
+        for (int i = 0; i < m_gemFlights.Count; i++)
         {
-            if (gem != null) SceneObject.Destroy(gem);
-            m_flyingGems--;
-            if (--left > 0) return;
-            icon_gem.Transform.PunchScale(new Vector3(0.25f, 0.25f, 0), 0.3f);
-            callback?.Invoke();
+            var f = m_gemFlights[i];
+            if (f.Gem == null)
+            {
+                f.Delay -= dt;
+                if (f.Delay > 0f) { m_gemFlights[i] = f; continue; }
+                f.Gem = TakeGem();
+                if (f.Gem == null) { m_gemFlights[i] = f; GemArrived(i--); continue; }
+                f.Gem.Transform.LocalPosition = f.Start;
+                f.Gem.Transform.LocalScale = new Vector3(0.8f, 0.8f, 1f);
+                f.From = f.Gem.Transform.Position;
+                f.To = icon_gem.Transform.Position;
+                f.Elapsed = 0f;
+                m_gemFlights[i] = f;
+                continue;
+            }
+            f.Elapsed += dt;
+            float t = MathF.Min(1f, f.Elapsed / GemFlightSeconds);
+            f.Gem.Transform.Position = Vector3.Lerp(f.From, f.To, Easing.Evaluate(Ease.InBack, t));
+            m_gemFlights[i] = f;
+            if (t >= 1f) GemArrived(i--);
         }
+    }
+
+    /// <summary>Fills the gem pool with one gain's gems, so the first gain of a session instantiates nothing.</summary>
+    void PrewarmGems()
+    {
+        if (panel_maxTop == null) return;
+        while (m_gemPool.Count < GEM_COUNT)
+        {
+            var gem = Templates.Instantiate(GEM_TEMPLATE, panel_maxTop.Transform);
+            if (gem == null) return;
+            gem.SetActive(false);
+            m_gemPool.Push(gem);
+        }
+    }
+
+    SceneObject TakeGem()
+    {
+        while (m_gemPool.Count > 0)
+        {
+            var pooled = m_gemPool.Pop();
+            if (pooled.IsDestroyed) continue;
+            pooled.SetActive(true);
+            pooled.Transform.SetAsLastSibling();
+            return pooled;
+        }
+        return Templates.Instantiate(GEM_TEMPLATE, panel_maxTop.Transform);
+    }
+
+    void GemArrived(int flight)
+    {
+        var f = m_gemFlights[flight];
+        m_gemFlights.RemoveAt(flight);
+        if (f.Gem != null && !f.Gem.IsDestroyed)
+        {
+            f.Gem.SetActive(false);
+            m_gemPool.Push(f.Gem);
+        }
+        m_flyingGems--;
+        if (--m_batchLeft[f.Batch] > 0) return;
+        var done = m_batchDone[f.Batch];
+        m_batchDone[f.Batch] = null;
+        icon_gem.Transform.PunchScale(new Vector3(0.25f, 0.25f, 0), 0.3f);
+        done?.Invoke();
     }
 
     public int FlyingGems => m_flyingGems;
@@ -403,11 +494,24 @@ public class MainScene : Component
         Tweens.Kill(text);
         text.Alpha = 1f;
         Tweens.Sequence().Append(text.FadeTo(0.5f, 1f)).Append(text.FadeTo(1f, 1f)).SetLoops(-1).SetTarget(text);
-        if (GM.GetInstance().GameId == 1)
+        string id = PropHint(GM.GetInstance().GameId, UsingPropId);
+        if (id != null) (tips.GetComponent<LanguageComponent>() ?? tips.AddComponent<LanguageComponent>()).SetText(id);
+    }
+
+    /// <summary>
+    /// The overlay's hint for a selected prop of a number puzzle: bomb and star read the same in both,
+    /// the column puzzle's hammer takes the tapped row and the two above it instead of a row and a column.
+    /// </summary>
+    public static string PropHint(int gameId, int propId)
+    {
+        if (gameId != 1 && gameId != 2) return null;
+        return propId switch
         {
-            string id = UsingPropId switch { 1 => "TXT_NO_50039", 2 => "TXT_NO_50040", 3 => "TXT_NO_50041", _ => null };
-            if (id != null) (tips.GetComponent<LanguageComponent>() ?? tips.AddComponent<LanguageComponent>()).SetText(id);
-        }
+            1 => "TXT_NO_50039",
+            2 => gameId == 2 ? "TXT_NO_50042" : "TXT_NO_50040",
+            3 => "TXT_NO_50041",
+            _ => null,
+        };
     }
 
     public void OnRefreshAdsTimer(string timer, bool isWatch)

@@ -515,9 +515,31 @@ public class G2BoardGenerator : Component, Kalvora.Puzzle.Hub.IPuzzleGamePanel
 
     // ---- saving ----
 
+    /// <summary>
+    /// While set, <see cref="SaveGame"/> only notes that the game changed: the play controller holds the
+    /// writes of a cascade's steps and writes the game once when the board is at rest (<see cref="ReleaseSaves"/>).
+    /// </summary>
+    public bool HoldSaves { get; set; }
+    bool m_unsaved;
+
+    /// <summary>Ends <see cref="HoldSaves"/> and writes the game if a step changed it meanwhile.</summary>
+    public void ReleaseSaves()
+    {
+        HoldSaves = false;
+        if (!m_unsaved) return;
+        m_unsaved = false;
+        SaveGame();
+    }
+
     /// <summary>Writes board, list and current score; the board's position is the controller's to write.</summary>
     public void SaveGame()
     {
+        if (HoldSaves)
+        {
+            m_unsaved = true;
+            return;
+        }
+        m_unsaved = false;
         var gm = GM.GetInstance();
         gm.SaveGame(BoardText(), ListText(), GM.NO_POSITION, GM.NO_POSITION);
         gm.SaveScore(GameID, m_score);

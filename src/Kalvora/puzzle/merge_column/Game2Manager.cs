@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Kalvora.Ads;
 using Kalvora.Hub;
+using Kalvora.Platform.Audio;
 using Kalvora.Platform.Core;
 using Kalvora.Platform.Render;
 using Kalvora.Platform.Store;
@@ -126,6 +127,77 @@ public class Game2Manager : Component
         InitEvent();
         OnRandomCoin();
         HookReturnButton();
+        Prewarm();
+    }
+
+    // ---- warming up ----
+
+    /// <summary>Cell views beyond a full board: shots in flight and cells sliding into a merge.</summary>
+    const int SpareViews = 12;
+    /// <summary>Floating scores and spark bursts alive at once in a long cascade or after a hammer.</summary>
+    const int EffectPool = 16;
+    /// <summary>The scales a number's text passes through: the landing squash, the merge punch.</summary>
+    static readonly float[] s_textScales = { 0.7f, 0.85f, 1f, 1.15f, 1.3f };
+
+    /// <summary>The sounds of play, made (or read from the build cache) when the game opens rather than at their first use.</summary>
+    static readonly string[] s_sounds =
+    {
+        "sound_eff_click_1", "sound_eff_clear_2", "sound_eff_coin", "sound_eff_newNum", "sound_eff_button",
+        "sound_eff_item_bomb", "sound_eff_item_hammer", "sound_eff_item_star",
+    };
+
+    readonly List<float> m_fontSizes = new();
+    readonly List<Image> m_images = new();
+    bool m_texturesLoaded;
+
+    /// <summary>
+    /// Fills the pools a game draws from (cell views, floating scores, sparks, the new-number popup), so
+    /// that play instantiates nothing; their pictures and the numbers' glyph sizes are brought up on the
+    /// first frames (<see cref="PreloadArt"/>), before the first shot.
+    /// </summary>
+    void Prewarm()
+    {
+        int have = m_model.PooledBlockCount;
+        var spare = new List<G2Block>();
+        for (int i = have; i < G2BoardGenerator.CELL_COUNT + SpareViews; i++) spare.Add(m_model.CreateBlock(2, -1, m_map.Transform));
+        foreach (var view in spare) m_model.FreeBlock(view);
+        FloatingScore.Prewarm(m_effects, EffectPool);
+        ParticlesControl.Prewarm(m_effects, EffectPool);
+        NewNumberPopup()?.SetActive(false);
+        foreach (var id in s_sounds)
+            if (Configs.TSounds.TryGetValue(id, out var row)) AudioClips.Load(row.Path);
+        var sample = m_model.CreateBlock(2, -1, m_map.Transform);
+        m_numberFont = sample.txt_number.Font;
+        foreach (int size in sample.fontSizes)
+            foreach (float k in s_textScales) m_fontSizes.Add(size * k);
+        m_model.FreeBlock(sample);
+    }
+
+    FontAsset? m_numberFont;
+
+    /// <summary>
+    /// Once a window draws: uploads every picture of the screen and its pools, then, on the next frame, the
+    /// glyph atlases of the numbers at every size they are drawn, so none is made in the middle of play.
+    /// </summary>
+    void PreloadArt()
+    {
+        var renderer = Graphics.Renderer;
+        if (renderer is NullRenderer) return;
+        if (!m_texturesLoaded)
+        {
+            m_texturesLoaded = true;
+            m_images.Clear();
+            SceneObject.GetComponentsInChildren(m_images, includeInactive: true);
+            if (!m_effects.IsChildOf(Transform)) m_effects.SceneObject.GetComponentsInChildren(m_images, includeInactive: true);
+            foreach (var image in m_images)
+                if (image.Sprite?.Texture is { } texture) renderer.Preload(texture);
+            m_images.Clear();
+            return;
+        }
+        if (m_fontSizes.Count == 0 || m_numberFont == null) return;
+        float screen = WorldScale(m_map.Transform);
+        foreach (float size in m_fontSizes) renderer.PreloadFont(m_numberFont, size * screen);
+        m_fontSizes.Clear();
     }
 
     /// <summary>Inside the collection the game list's return button opens the pause menu; the panel's own button steps aside.</summary>
@@ -148,6 +220,8 @@ public class Game2Manager : Component
         if (m_model == null) return;
         // The collection hub shows the puzzle collection's best score; the model goes with the panel.
         if (m_model.MaxScore > GameData.Game3Score) GameData.Game3Score = m_model.MaxScore;
+        // Leaving in the middle of a cascade keeps the game as its last step left it.
+        m_model.ReleaseSaves();
         SavePosition();
         m_model.DoRefreshHandle -= m_onRefresh;
         m_model.DoDeleteHandle -= m_onDelete;
@@ -244,6 +318,7 @@ public class Game2Manager : Component
     protected internal override void OnUpdate()
     {
         if (m_model == null) return;
+        PreloadArt();
         // The back key opens the pause menu as the return button does (a dialog on top takes it first).
         if (!m_model.IsGameOver) Utils.BackListener(SceneObject, m_onBack);
         // The pause menu closed by the back key makes no choice: that is a resume.
@@ -287,6 +362,7 @@ public class Game2Manager : Component
     /// </summary>
     void SavePosition()
     {
+        if (!m_model.IsPlaying) m_model.ReleaseSaves();
         float y = m_motion.Position;
         if (y == m_savedY) return;
         m_savedY = y;
@@ -435,6 +511,8 @@ public class Game2Manager : Component
             RefuseShot(col);
             return;
         }
+        // The shot's landing and every step of its cascade are written once, when the board is at rest.
+        m_model.HoldSaves = true;
         int index = G2BoardGenerator.GetIndex(row, col);
         var view = NewBlock(m_model.GetNumber(index), index);
         view.Transform.Position = bloodPosList[col].Transform.Position;
@@ -585,12 +663,15 @@ public class Game2Manager : Component
     {
         m_model.IsPlaying = false;
         m_model.AutoDelete();
+        // No further merge started: the cascade is over.
+        if (!m_model.IsPlaying) m_model.ReleaseSaves();
         ShowGuide();
         PlayFingerAni();
     }
 
     void OnNullDelete()
     {
+        m_model.ReleaseSaves();
         ShowGuide();
         PlayFingerAni();
     }
@@ -655,18 +736,32 @@ public class Game2Manager : Component
 
     static string ComboText(int n) => n < s_combo.Length ? s_combo[n] : n.ToString(CultureInfo.InvariantCulture);
 
+    SceneObject? m_popup;
+    Action? m_hidePopup;
+
+    /// <summary>The new-number popup, made once per screen and shown again for every new record.</summary>
+    SceneObject? NewNumberPopup()
+    {
+        if (m_popup == null || m_popup.IsDestroyed) m_popup = Templates.Instantiate(G2Templates.NewNumber, Transform);
+        return m_popup;
+    }
+
     void PlayNewNumber(int n)
     {
-        var popup = Templates.Instantiate(G2Templates.NewNumber, Transform);
+        var popup = NewNumberPopup();
         if (popup == null) return;
+        popup.SetActive(true);
+        popup.Transform.SetAsLastSibling();
         var max = popup.Transform.Find("prefab_max");
         max?.SceneObject.GetComponent<G2Block>()?.Init(n, -1);
         if (max != null) max.LocalPosition = new Vector3(0, -20, 0);
+        Tweens.Kill(popup.Transform);
         popup.Transform.LocalScale = new Vector3(1, 0, 1);
+        m_hidePopup ??= () => m_popup?.SetActive(false);
         Tweens.Sequence().SetTarget(popup.Transform)
             .Append(popup.Transform.ScaleTo(Vector3.One, 0.1f))
             .AppendInterval(0.5f)
-            .OnComplete(() => SceneObject.Destroy(popup));
+            .OnComplete(m_hidePopup);
         AudioManager.GetInstance()?.PlayEffect("sound_eff_newNum");
     }
 
@@ -739,6 +834,9 @@ public class Game2Manager : Component
         foreach (var b in blocks)
         {
             if (b == null) continue;
+            // A landing or merge punch still running would go on scaling the cell under its new parent.
+            Tweens.Kill(b.Transform);
+            b.Transform.LocalScale = Vector3.One;
             b.AddClickListener();
             m_tranformObjs.Add(b.SceneObject);
         }

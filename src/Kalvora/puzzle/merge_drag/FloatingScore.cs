@@ -24,6 +24,24 @@ public class FloatingScore : Component
         if (s_pool.Count > 0 && s_pool.Contains(this)) s_pool.Clear();
     }
 
+    /// <summary>Fills the pool up to count scores under parent, so the first merges of a game instantiate nothing.</summary>
+    public static void Prewarm(Transform parent, int count)
+    {
+        // Scores of a screen that is gone are skipped when popped; they do not count here.
+        if (s_pool.Any(static p => p.IsDestroyed))
+        {
+            var live = s_pool.Where(static p => !p.IsDestroyed).Reverse().ToArray();
+            s_pool.Clear();
+            foreach (var p in live) s_pool.Push(p);
+        }
+        for (int made = s_pool.Count; made < count; made++)
+        {
+            var score = Templates.Instantiate(G1Templates.FloatingScore, parent)?.GetComponent<FloatingScore>();
+            if (score == null) return;
+            score.Release();
+        }
+    }
+
     public static void Show(Transform parent, Vector3 worldPosition, int points)
     {
         FloatingScore? score = null;

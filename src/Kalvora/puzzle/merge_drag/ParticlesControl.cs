@@ -30,6 +30,24 @@ public class ParticlesControl : Component
     public static void PlayMergeFlash(Transform parent, Vector3 worldPosition, Color color) =>
         Spawn(parent, worldPosition)?.Burst(color, 90f, 0.4f, 1f);
 
+    /// <summary>Fills the pool up to count effects under parent, so the first bursts of a game instantiate nothing.</summary>
+    public static void Prewarm(Transform parent, int count)
+    {
+        // Effects of a screen that is gone are skipped when popped; they do not count here.
+        if (s_pool.Any(static e => e.IsDestroyed))
+        {
+            var live = s_pool.Where(static e => !e.IsDestroyed).Reverse().ToArray();
+            s_pool.Clear();
+            foreach (var e in live) s_pool.Push(e);
+        }
+        for (int made = s_pool.Count; made < count; made++)
+        {
+            var effect = Templates.Instantiate(ExplodeTemplate, parent)?.GetComponent<ParticlesControl>();
+            if (effect == null) return;
+            effect.Release();
+        }
+    }
+
     /// <summary>An effect from the pool of finished ones, or a new one from the template.</summary>
     static ParticlesControl? Spawn(Transform parent, Vector3 worldPosition)
     {

@@ -127,6 +127,22 @@ public sealed class MainSceneTests : PuzzleHubFixture
     }
 
     [Theory]
+    [InlineData("2", 2)]
+    [InlineData("1", 1)]
+    [InlineData("0", 0)]
+    [InlineData("3", 0)]      // not a number puzzle: refused, the cards show
+    public void The_open_game_setting_opens_a_number_puzzle_at_start_as_an_unfinished_one(string setting, int opened)
+    {
+        Kalvora.Platform.Shell.Settings.Set(GameList.OPEN_GAME_SETTING, setting);
+        Open();
+        Assert.Equal(opened, GM.GetInstance().GetSavedGameID());
+        Assert.Equal(opened != 0, List.content.ActiveSelf);
+        if (opened == 0) return;
+        Assert.True(List.m_gameDict[opened].ActiveSelf);
+        AssertSideButtonsOut();
+    }
+
+    [Theory]
     [InlineData(3, 32, 5, 64)]
     [InlineData(7, 256, 7, 256)]
     public void Record_tiles_show_at_least_five_and_sixty_four(int drag, int column, int dragShown, int columnShown)
@@ -238,6 +254,31 @@ public sealed class MainSceneTests : PuzzleHubFixture
     }
 
     [Fact]
+    public void Gems_of_overlapping_gains_come_from_one_pool_and_each_gain_ends_once()
+    {
+        Open();
+        var top = m_scene.panel_maxTop.Transform;
+        IEnumerable<SceneObject> All() => Enumerable.Range(0, top.ChildCount).Select(i => top.GetChild(i).SceneObject).Where(o => o.Name == "eff_gem");
+        int Gems() => All().Count();
+        int pooled = Gems();
+        Assert.Equal(MainScene.GEM_COUNT, pooled);
+        int before = GM.GetInstance().Diamond;
+        GM.GetInstance().AddDiamond(5, true);
+        Run(0.3f);
+        GM.GetInstance().AddDiamond(7, true);     // a second gain while the first flies
+        Frames(2);
+        Assert.Equal(2 * MainScene.GEM_COUNT, m_scene.FlyingGems);
+        Run(2.5f);
+        Assert.Equal(0, m_scene.FlyingGems);
+        Assert.Equal((before + 12).ToString(), TextOf(m_scene.txt_diamond.SceneObject));
+        Assert.DoesNotContain(All(), g => g.ActiveSelf);
+
+        GM.GetInstance().AddDiamond(1, true);
+        Run(1.5f);
+        Assert.Equal(2 * MainScene.GEM_COUNT, Gems());    // the pool grew to the busiest moment, no further
+    }
+
+    [Fact]
     public void Gained_diamonds_fly_to_the_counter_which_then_counts_up()
     {
         Open();
@@ -299,6 +340,23 @@ public sealed class MainSceneTests : PuzzleHubFixture
         Assert.Equal("Tap a number to clear its row and column", TextOf(m_scene.panel_handle.Transform.Find("txt_tips").SceneObject));
         GlobalEventHandle.EmitDoUseProps(true, null);
         Assert.False(m_scene.panel_handle.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(1, 1, "Tap a number to blow it up")]
+    [InlineData(1, 2, "Tap a number to clear its row and column")]
+    [InlineData(1, 3, "Tap a number to clear all equal numbers")]
+    [InlineData(2, 1, "Tap a number to blow it up")]
+    [InlineData(2, 2, "Tap a number to clear its row and the two rows above")]
+    [InlineData(2, 3, "Tap a number to clear all equal numbers")]
+    public void The_prop_overlay_names_the_selected_prop_of_either_number_puzzle(int game, int propId, string hint)
+    {
+        Open();
+        GM.GetInstance().GameId = game;
+        MainScene.UsingPropId = propId;
+        GlobalEventHandle.EmitDoUseProps(false, new List<SceneObject> { Ui.Node("Prop", null) });
+        Assert.Equal(hint, TextOf(m_scene.panel_handle.Transform.Find("txt_tips").SceneObject));
+        GlobalEventHandle.EmitDoUseProps(true, null);
     }
 
     [Theory]

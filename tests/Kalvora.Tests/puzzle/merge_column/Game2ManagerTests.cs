@@ -1,6 +1,8 @@
+using System.Numerics;
 using Kalvora.Hub;
 using Kalvora.Platform.Core;
 using Kalvora.Platform.Store;
+using Kalvora.Platform.Tween;
 using Kalvora.Puzzle.Core;
 using Kalvora.Puzzle.Hub;
 using Kalvora.Puzzle.MergeColumn;
@@ -224,6 +226,63 @@ public sealed class Game2ManagerTests : G2ScreenFixture
     }
 
     [Fact]
+    public void A_prop_selected_while_a_landed_cell_still_squashes_lifts_it_at_its_rest_size()
+    {
+        SaveGame(Rows(new[] { 4, 8, 16, 32, 64 }), 2);
+        var (model, manager) = OpenGame();
+        model.IsStart = true;
+        manager.OnClickBox(0);                    // the 2 lands under the 4 without a merge and squashes
+        for (int i = 0; i < 120 && model.IsPlaying; i++) Frames(1);
+        var landed = manager.blocks[G2BoardGenerator.GetIndex(5, 0)]!;
+        Assert.Equal(2, landed.Number);
+        Assert.True(Tweens.IsTweening(landed.Transform));
+
+        manager.OnClickProp(1);
+        Assert.Equal(1, model.CurPropId);
+        Assert.False(Tweens.IsTweening(landed.Transform));
+        Assert.Equal(Vector3.One, landed.Transform.LocalScale);
+        Run(1f);
+        Assert.Equal(Vector3.One, landed.Transform.LocalScale);
+    }
+
+    [Fact]
+    public void A_cascade_is_written_once_when_the_board_is_at_rest()
+    {
+        // The 4 lands under the 4: 8, which meets the 8 beside it: 16, and so on along row 6.
+        SaveGame(Rows(new[] { 4, 8, 16, 32, 64 }), 4, score: 10);
+        var (model, manager) = OpenGame();
+        model.IsStart = true;
+        string before = GM.GetInstance().GetSavedGameMap();
+        manager.OnClickBox(0);
+        for (int i = 0; i < 600 && model.GetNumber(6, 0) != 8 && model.GetNumber(6, 1) != 16; i++) Frames(1);
+        Assert.True(model.IsPlaying);
+        Assert.NotEqual(before, model.BoardText());
+        Assert.Equal(before, GM.GetInstance().GetSavedGameMap());     // nothing written while it runs
+
+        Settle(model);
+        Assert.Equal(model.BoardText(), GM.GetInstance().GetSavedGameMap());
+        Assert.Equal(model.Score, GM.GetInstance().GetScore(2));
+        Assert.False(model.HoldSaves);
+    }
+
+    [Fact]
+    public void Leaving_in_the_middle_of_a_cascade_keeps_the_game_as_its_last_step_left_it()
+    {
+        SaveGame(Rows(new[] { 4, 8, 16, 32, 64 }), 4, score: 10);
+        var (model, manager) = OpenGame();
+        model.IsStart = true;
+        manager.OnClickBox(0);
+        for (int i = 0; i < 600 && model.GetNumber(6, 0) != 8 && model.GetNumber(6, 1) != 16; i++) Frames(1);
+        Assert.True(model.IsPlaying);
+        string midway = model.BoardText();
+        int score = model.Score;
+        SceneObject.Destroy(model.SceneObject);
+        Frames(1);
+        Assert.Equal(midway, GM.GetInstance().GetSavedGameMap());
+        Assert.Equal(score, GM.GetInstance().GetScore(2));
+    }
+
+    [Fact]
     public void A_selected_prop_stops_the_sinking_acts_on_the_tapped_cell_and_charges_its_price()
     {
         SaveGame(Rows(new[] { 4, 8, 16, 32, 64 }, new[] { 8, 4, 8, 4, 8 }, new[] { 2, 2, 0, 0, 0 }), 2);
@@ -358,6 +417,40 @@ public sealed class Game2ManagerTests : G2ScreenFixture
         Assert.Equal(board, Board(again));
         Assert.Equal(best, again.Score);
         Assert.InRange(manager2.Motion.Position, -20f, 0f);
+    }
+
+    static int SceneObjectCount()
+    {
+        static int Count(Transform t)
+        {
+            int n = 1;
+            for (int i = 0; i < t.ChildCount; i++) n += Count(t.GetChild(i));
+            return n;
+        }
+        return Engine.Roots.Sum(r => Count(r.Transform));
+    }
+
+    [Fact]
+    public void A_cascade_with_a_new_record_and_a_coin_draws_its_views_and_effects_from_pools_filled_when_the_game_opened()
+    {
+        // A 64 under the shot makes a 128 (a new record: the popup), and the 128 then meets the 128 beside it.
+        SaveGame(Rows(new[] { 64, 128, 4, 8, 16 }, new[] { 0, 4, 8, 16, 32 }), 64);
+        var (model, manager) = OpenGame();
+        Run(0.5f);
+        int objects = SceneObjectCount();
+        model.IsStart = true;
+        model.CoinIndex = G2BoardGenerator.GetIndex(4, 2);
+
+        manager.OnClickBox(0);
+        Settle(model);
+        manager.OnClickBox(2);                    // the coin's cell
+        Settle(model);
+        Run(2f);
+
+        Assert.Equal(256, model.GetMapMaxNumber());
+        Assert.Equal(-1, model.CoinIndex);
+        Assert.Equal(objects, SceneObjectCount());
+        AssertViewsMatch(model, manager);
     }
 
     [Fact]
