@@ -135,13 +135,14 @@ static class ReadOnly
     public static bool Make(string path)
     {
         if (IsRoot) return Run("chattr", "+i", path);
+        if (OperatingSystem.IsWindows()) return false;
         File.SetUnixFileMode(path, Directory.Exists(path) ? UnixFileMode.UserRead | UnixFileMode.UserExecute : UnixFileMode.UserRead);
         return true;
     }
 
     public static void Undo(string dir)
     {
-        if (!Directory.Exists(dir)) return;
+        if (!Directory.Exists(dir) || OperatingSystem.IsWindows()) return;
         if (IsRoot) { Run("chattr", "-R", "-i", dir); return; }
         foreach (var p in Directory.EnumerateFileSystemEntries(dir, "*", SearchOption.AllDirectories).Append(dir))
             File.SetUnixFileMode(p, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);

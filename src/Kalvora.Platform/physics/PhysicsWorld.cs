@@ -81,6 +81,40 @@ public sealed class PhysicsWorld : IFrameSystem
     {
         m_world = new JWorld { AllowDeactivation = false, Gravity = new JVector(0, -9.81f, 0) };
         m_world.BroadPhaseFilter = new TriggerFilter(this);
+        ReserveArbiters(m_world, ArbiterRoomPerShard);
+    }
+
+    /// <summary>Contact pairs each of the engine's pair tables holds before it grows.</summary>
+    internal const int ArbiterRoomPerShard = 32;
+
+    // The engine files its contact pairs in several small tables chosen by the pair's hash, and grows a table
+    // the first time more pairs than ever land in it at once. Which table a pair lands in depends on the
+    // bodies' ids, so in play a table grows now and then, long after warm-up. They are sized up front here,
+    // reached by name like the contact room below; if a later version renames them, this does nothing.
+    static readonly System.Reflection.FieldInfo? s_worldArbiters = typeof(JWorld).GetField("arbiters",
+        System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic);
+
+    static System.Reflection.FieldInfo? s_shardTables;
+
+    internal static void ReserveArbiters(JWorld world, int perShard)
+    {
+        var sharded = s_worldArbiters?.GetValue(world);
+        if (sharded == null) return;
+        s_shardTables ??= sharded.GetType().GetField("dictionaries", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic);
+        if (s_shardTables?.GetValue(sharded) is not Dictionary<ArbiterKey, Arbiter>[] tables) return;
+        foreach (var table in tables) table.EnsureCapacity(perShard);
+    }
+
+    /// <summary>The least room for contact pairs over the engine's pair tables, or -1 when they cannot be reached (tests).</summary>
+    internal static int ArbiterRoom(PhysicsWorld world)
+    {
+        var sharded = s_worldArbiters?.GetValue(world.m_world);
+        if (sharded == null) return -1;
+        s_shardTables ??= sharded.GetType().GetField("dictionaries", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic);
+        if (s_shardTables?.GetValue(sharded) is not Dictionary<ArbiterKey, Arbiter>[] tables || tables.Length == 0) return -1;
+        int least = int.MaxValue;
+        foreach (var table in tables) least = Math.Min(least, table.EnsureCapacity(0));
+        return least;
     }
 
     /// <summary>Triggers only report, and layers set to ignore each other pass through: neither pair becomes a contact.</summary>

@@ -164,6 +164,7 @@ public static class ReadOnlyFiles
     {
         if (Environment.UserName == "root" || Environment.GetEnvironmentVariable("USER") == "root")
             return Run("chattr", "+i", path);
+        if (OperatingSystem.IsWindows()) return false;
         File.SetUnixFileMode(path, Directory.Exists(path) ? UnixFileMode.UserRead | UnixFileMode.UserExecute : UnixFileMode.UserRead);
         return true;
     }
@@ -171,7 +172,7 @@ public static class ReadOnlyFiles
     /// <summary>Clears the attribute from everything under a folder, so it can be deleted.</summary>
     public static void Undo(string dir)
     {
-        if (!Directory.Exists(dir)) return;
+        if (!Directory.Exists(dir) || OperatingSystem.IsWindows()) return;
         if (Environment.UserName == "root" || Environment.GetEnvironmentVariable("USER") == "root") Run("chattr", "-R", "-i", dir);
         else
             foreach (var p in Directory.EnumerateFileSystemEntries(dir, "*", SearchOption.AllDirectories).Append(dir))

@@ -75,6 +75,8 @@ public class ContactRoomTests
     {
         var (parts, _) = Scene(1, 24);
         Assert.All(parts, p => Assert.True(PhysicsWorld.ContactRoom(p.m_body!) >= 24));
+        // The world's own tables of contact pairs are sized as it is made (a renamed field would show -1 here).
+        Assert.True(PhysicsWorld.ArbiterRoom(PhysicsWorld.Current) >= PhysicsWorld.ArbiterRoomPerShard);
 
         var late = new SceneObject("late").AddComponent<BoxCollider>();
         Engine.Tick(Step);

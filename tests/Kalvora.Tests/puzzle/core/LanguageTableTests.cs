@@ -50,8 +50,8 @@ public sealed class LanguageTableTests : IDisposable
 
         var documented = s_textId.Matches(File.ReadAllText(Path.Combine(TestAssets.RepoRoot, "docs", "text-ids.md")))
             .Select(m => m.Value).ToHashSet();
-        Assert.Empty(Configs.TLanguages.Keys.Where(id => !documented.Contains(id)));
-        Assert.Empty(documented.Where(id => !Configs.TLanguages.ContainsKey(id)));
+        Assert.DoesNotContain(Configs.TLanguages.Keys, id => !documented.Contains(id));
+        Assert.DoesNotContain(documented, id => !Configs.TLanguages.ContainsKey(id));
     }
 
     [Fact]
