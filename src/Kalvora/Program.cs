@@ -134,8 +134,8 @@ public static class Program
             Task.Run(() =>
             {
                 Game.Setup(dataDir);
-                Game.PrepareFirstSounds();
-                Phase("sounds");
+                // The first frame plays no sound: the clips are made once it is on screen.
+                AfterFirstFrame.Run("hub sounds", Game.PrepareFirstSounds);
             }),
             Task.Run(Game.PrepareFirstScreen));
 

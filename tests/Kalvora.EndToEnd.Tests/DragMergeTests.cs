@@ -190,4 +190,80 @@ public class DragMergeTests
         Assert.Equal(1, PrefsFile.Int(prefs, "LocalData_GameId"));
         Assert.Contains(run.Events, e => e.Name == "Finish_Game_3");
     }
+
+    [Fact]
+    public void PaidRevivesOnTheResultDialogCost100Then200Then400()
+    {
+        using var box = new Sandbox();
+        PrefsFile.Seed(box.DataDir, ("LocalData_guide_game01", 1), ("LocalData_guide_game0102", 1), ("LocalData_GameId", 1), ("_goldCount", 1000));
+        // No two equal neighbours, and the top right corner's two neighbours differ: numbers placed there never
+        // merge, so each revive's five numbers end the game again.
+        var board = string.Join(",", Enumerable.Range(0, 25).Select(i => (i % 5 + 2 * (i / 5)) % 5 + 1));
+        SeedText(box.DataDir, ("LocalData_OldGame", board), ("LocalData_OldLife", "1,0,0,0,0"), ("LocalData_OldScore", "1230,0,0"));
+        var script = new System.Text.StringBuilder("frames 150\ntap Cell24\nwait 1\n");
+        for (int round = 1; round <= 3; round++)
+        {
+            // The game over's interstitial, then the revive dialog declined (its button shows after two seconds).
+            script.Append($"tap AdOverlay/Close\nwait 2.5\ntap m_btn_no\nwait 1.5\ndump result{round}.json\n");
+            script.Append($"tap DiamondButton\nwait 1.5\ndump revived{round}.json\n");
+            if (round == 3) break;
+            for (int n = 0; n < 5; n++) script.Append("tap Cell24\nwait 1.2\n");
+        }
+        script.Append("screenshot revived.png\n");
+
+        var options = new GameOptions { Script = script.ToString(), Scene = Scene, ExtraArguments = new[] { "--seed", "1" } }
+            .Set("ads.init_seconds=0").Set("ads.load_seconds=0.1").Set("ads.interstitial_seconds=0.5");
+        var run = GameRun.Run(box, options).AssertCleanExit();
+
+        const string Wallet = "TopBar/DiamondPill/txt_diamond";
+        var rounds = new (string Price, string Before, string After)[] { ("100", "1,000", "900"), ("200", "900", "700"), ("400", "700", "300") };
+        for (int round = 1; round <= 3; round++)
+        {
+            var (price, before, after) = rounds[round - 1];
+            var result = run.DumpFile($"result{round}.json");
+            Assert.Equal(price, result.Get("G00102/DiamondButton/price/m_txt_needGEM").Text);
+            Assert.Equal(before, result.Get(Wallet).Text);
+            var revived = run.DumpFile($"revived{round}.json");
+            Assert.Null(revived.Find("G00102"));
+            Assert.Equal(after, revived.Get(Wallet).Text);
+            Assert.Equal(5, revived.Objects.Count(o => o.Active && o.Name.StartsWith("Life", StringComparison.Ordinal) && o.Path.Contains("bloodBox")));
+        }
+        var prefs = PrefsFile.ReadAll(box.DataDir);
+        Assert.Equal(300, PrefsFile.Int(prefs, "_goldCount"));
+        Assert.Equal(1, PrefsFile.Int(prefs, "LocalData_GameId"));    // the game goes on after each revive
+    }
+
+    [Fact]
+    public void ANewHighestNumberPopsUpInFrontOfTheCascadeThenGoes()
+    {
+        using var box = new Sandbox();
+        PrefsFile.Seed(box.DataDir, ("LocalData_guide_game01", 1), ("LocalData_guide_game0102", 1), ("LocalData_GameId", 1), ("LocalData_Lv", 120));
+        // Ready groups of high numbers, two merges to a column: the 1 on Cell14 makes a 19, whose column then makes a 20.
+        SeedText(box.DataDir, ("LocalData_OldGame", "6,9,12,15,18,6,9,12,15,18,6,9,12,15,17,7,10,13,16,19,7,10,13,16,19"),
+            ("LocalData_OldLife", "1,0,0,0,0"), ("LocalData_OldScore", "0,0,0"));
+        const int Shots = 40;
+        var script = new System.Text.StringBuilder("frames 100\ntap Cell14\n");
+        for (int i = 0; i < Shots; i++) script.Append($"frames 5\ndump pop{i}.json\n{(i == 8 ? "screenshot popup.png\n" : "")}");
+
+        var run = GameRun.Run(box, new GameOptions { Script = script.ToString(), Scene = Scene, ExtraArguments = new[] { "--seed", "1" } }).AssertCleanExit();
+
+        var shown = new List<string>();
+        for (int i = 0; i < Shots; i++)
+        {
+            var dump = run.DumpFile($"pop{i}.json");
+            var popups = dump.Objects.Where(o => o.Active && o.Path.EndsWith("/G00104", StringComparison.Ordinal)).ToList();
+            if (popups.Count == 0) continue;
+            var popup = popups[^1];
+            string number = dump.Get(popup.Path + "/Cell12/txt_number").Text;    // the popup's cell view is named by its place
+            if (shown.Count == 0 || shown[^1] != number) shown.Add(number);
+            Assert.Equal("New number!", dump.Get(popup.Path + "/ribbon/title").Text);
+            // In front of everything the cascade adds to the panel meanwhile: the panel's last child.
+            string panel = popup.Path[..popup.Path.LastIndexOf('/')];
+            var children = dump.Objects.Where(o => o.Active && o.Path.StartsWith(panel + "/", StringComparison.Ordinal) && o.Path.IndexOf('/', panel.Length + 1) < 0).ToList();
+            Assert.Equal(popup.Path, children[^1].Path);
+        }
+        Assert.Equal(new[] { "19", "20" }, shown);
+        Assert.DoesNotContain(run.DumpFile($"pop{Shots - 1}.json").Objects, o => o.Active && o.Name == "G00104");
+        Assert.True(File.Exists(box.Work("popup.png")));
+    }
 }

@@ -58,6 +58,44 @@ public class TowerTests
         Assert.Contains(after.Objects, o => o.Path == "Level/Fractured" && o.Active); // the pieces fly
     }
 
+    /// <summary>The platform the ball rests on: the highest active one below it.</summary>
+    static float[] UnderBall(SceneDumpView dump)
+    {
+        float ballY = Position(dump, "Ball")[1];
+        return dump.Objects.Where(o => o.Path == "Level/Platform" && o.Active && o.Position[1] < ballY)
+            .OrderByDescending(o => o.Position[1]).First().Position;
+    }
+
+    [Fact]
+    public void The_second_smash_fills_the_meter_and_the_bullet_bursts_platforms_before_the_ball_lands_again()
+    {
+        // At a gain of 1 a smash takes the meter near the top (it drains as it fills) and the next one over it.
+        var settings = new[] { "tower.level_length=30", "tower.power_gain=1" };
+        using var box = new Sandbox();
+        var look = GameRun.Run(box, Play(Enter + "dump look.json\n", 3, settings)).AssertCleanExit();
+        string first = Enter + DragUnderBall(UnderBall(look.DumpFile("look.json"))[0]) + "wait 2.2\n";
+
+        using var box2 = new Sandbox();
+        var between = GameRun.Run(box2, Play(first + "dump between.json\n", 3, settings)).AssertCleanExit().DumpFile("between.json");
+        Assert.Equal("10", between.Get("GamePanel/Score").Text);
+        Assert.False(between.Get("Ball/BulletLight").Active);
+
+        using var box3 = new Sandbox();
+        string second = first + DragUnderBall(UnderBall(between)[0]) + "wait 1.2\ndump bullet.json\nwait 2.5\ndump after.json\n";
+        var run = GameRun.Run(box3, Play(second, 3, settings)).AssertCleanExit();
+        var bullet = run.DumpFile("bullet.json");
+        Assert.True(bullet.Get("Ball/BulletLight").Active);
+        // Platforms burst whole leave the column for the pool, and their pieces fly.
+        Assert.True(bullet.Objects.Count(o => o.Path == "Retired/Platform") >= 3);
+        Assert.True(bullet.Objects.Count(o => o.Path == "Level/Platform") <= between.Objects.Count(o => o.Path == "Level/Platform") - 3);
+        Assert.Contains(bullet.Objects, o => o.Path == "Level/Fractured" && o.Active);
+        var after = run.DumpFile("after.json");
+        Assert.True(after.Get("Ball").Active);
+        Assert.False(after.Get("Ball/BulletLight").Active);
+        Assert.Equal("20", after.Get("GamePanel/Score").Text); // bursting scores nothing
+        Assert.Equal("TowerDrop", after.Screen);
+    }
+
     [Fact]
     public void A_level_of_one_platform_is_won_paid_and_counted_and_a_tap_loads_the_next()
     {

@@ -173,9 +173,11 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             iw = 1f / gpu.Width; ih = 1f / gpu.Height;
         }
         bool textured = texture != null && uvs.Length >= points.Length;
-        Rlgl.CheckRenderBatchLimit(3 * (points.Length - 2));
+        // Each triangle goes as a quad with its last corner twice, in the same drawing mode as DrawQuad:
+        // a change of mode starts a new draw with the default texture, which would drop this one.
+        Rlgl.CheckRenderBatchLimit(4 * (points.Length - 2));
         Rlgl.SetTexture(id);
-        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(tint.Rb, tint.Gb, tint.Bb, tint.Ab);
         var m = transform;
         var first = Vector2.Transform(points[0], m);
@@ -185,6 +187,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             var next = Vector2.Transform(points[i], m);
             FanVertex(textured, uvs, 0, iw, ih, first);
             FanVertex(textured, uvs, i - 1, iw, ih, previous);
+            FanVertex(textured, uvs, i, iw, ih, next);
             FanVertex(textured, uvs, i, iw, ih, next);
             previous = next;
         }

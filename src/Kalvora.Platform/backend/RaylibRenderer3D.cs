@@ -206,6 +206,8 @@ public sealed unsafe class RaylibRenderer3D : IRenderer3D, IDisposable
         ((RaylibRenderer)view).Begin2D();
     }
 
+    public void Prepare(Mesh mesh) => Upload(mesh);
+
     GpuMesh Upload(Mesh mesh)
     {
         if (mesh.BackendHandle is GpuMesh cached) return cached;

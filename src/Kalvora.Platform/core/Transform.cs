@@ -18,6 +18,8 @@ public class Transform
     public Transform? Parent => m_parent;
     public int ChildCount => m_children.Count;
     public Transform GetChild(int index) => m_children[index];
+    /// <summary>Makes room for <paramref name="count"/> children up front, so that parenting them later allocates nothing.</summary>
+    public void ReserveChildren(int count) => m_children.EnsureCapacity(count);
     public Transform Root { get { var t = this; while (t.m_parent != null) t = t.m_parent; return t; } }
 
     public virtual Vector3 LocalPosition

@@ -96,13 +96,14 @@ public sealed class PhysicsWorld : IFrameSystem
 
     static System.Reflection.FieldInfo? s_shardTables;
 
-    internal static void ReserveArbiters(JWorld world, int perShard)
+    internal static bool ReserveArbiters(JWorld world, int perShard)
     {
         var sharded = s_worldArbiters?.GetValue(world);
-        if (sharded == null) return;
+        if (sharded == null) return false;
         s_shardTables ??= sharded.GetType().GetField("dictionaries", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic);
-        if (s_shardTables?.GetValue(sharded) is not Dictionary<ArbiterKey, Arbiter>[] tables) return;
+        if (s_shardTables?.GetValue(sharded) is not Dictionary<ArbiterKey, Arbiter>[] tables) return false;
         foreach (var table in tables) table.EnsureCapacity(perShard);
+        return true;
     }
 
     /// <summary>The least room for contact pairs over the engine's pair tables, or -1 when they cannot be reached (tests).</summary>
@@ -338,6 +339,58 @@ public sealed class PhysicsWorld : IFrameSystem
         (s_bodyContacts?.GetValue(body) as HashSet<Arbiter>)?.EnsureCapacity(count);
         if (s_bodyConnections?.GetValue(body) is List<Jitter2.Dynamics.RigidBody> connections && connections.Capacity < count)
             connections.Capacity = count;
+    }
+
+    // The world's own tables grow the first time a scene reaches a new peak: more touching pairs at once
+    // (the pair tables above, and the pool of contact records), more contacts ending in one step, more volumes leaving their place in the tree in one step
+    // (a burst of pieces thrown out, parts moved far away). They are reached by name like the bodies'
+    // tables above; a name a later version lacks is skipped.
+    const System.Reflection.BindingFlags Own = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic;
+    static readonly System.Reflection.FieldInfo? s_arbiterPool = typeof(JWorld).GetField("arbiterPool", Own);
+    static readonly System.Reflection.FieldInfo? s_brokenArbiters = typeof(JWorld).GetField("brokenArbiters", Own);
+    static readonly System.Reflection.FieldInfo? s_deferredArbiters = typeof(JWorld).GetField("deferredArbiters", Own);
+    static readonly System.Reflection.FieldInfo? s_dispatchArbiters = typeof(JWorld).GetField("dispatchArbiters", Own);
+    static readonly System.Reflection.FieldInfo? s_retiredArbiters = typeof(JWorld).GetField("retiredArbiters", Own);
+    static readonly System.Reflection.FieldInfo? s_movedProxies = typeof(DynamicTree).GetField("movedProxies", Own);
+    static readonly System.Reflection.FieldInfo? s_freeNodes = typeof(DynamicTree).GetField("freeNodes", Own);
+
+    /// <summary>
+    /// Makes room up front in the physics engine's own tables for <paramref name="contacts"/> touching pairs
+    /// at once and for <paramref name="moves"/> volumes that jump in one step, so that play reaching those
+    /// peaks for the first time allocates nothing. Returns how many of the engine's tables it could reach
+    /// (tests; 0 means a version of the engine whose tables are named otherwise).
+    /// </summary>
+    public int ReserveRoom(int contacts, int moves)
+    {
+        int reached = 0;
+        contacts = Math.Max(0, contacts);
+        moves = Math.Max(0, moves);
+        // Which pair table a pair lands in is not known ahead: each gets room for all of them.
+        if (ReserveArbiters(m_world, contacts)) reached++;
+        if (s_arbiterPool?.GetValue(m_world) is Stack<Arbiter> pool)
+        {
+            while (pool.Count < contacts) pool.Push(new Arbiter());
+            reached++;
+        }
+        reached += EnsureBag(s_brokenArbiters?.GetValue(m_world), contacts);
+        reached += EnsureBag(s_deferredArbiters?.GetValue(m_world), contacts);
+        foreach (var field in new[] { s_dispatchArbiters, s_retiredArbiters })
+            if (field?.GetValue(m_world) is List<Arbiter> list) { list.EnsureCapacity(contacts); reached++; }
+        reached += EnsureBag(s_movedProxies?.GetValue(m_world.DynamicTree), moves);
+        if (s_freeNodes?.GetValue(m_world.DynamicTree) is Stack<int> free) { free.EnsureCapacity(moves * 2); reached++; }
+        m_previousPairs.EnsureCapacity(contacts);
+        m_currentPairs.EnsureCapacity(contacts);
+        m_enters.Capacity = Math.Max(m_enters.Capacity, contacts);
+        m_exits.Capacity = Math.Max(m_exits.Capacity, contacts);
+        return reached;
+    }
+
+    static int EnsureBag(object? bag, int count)
+    {
+        var ensure = bag?.GetType().GetMethod("EnsureCapacity", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic);
+        if (ensure == null || ensure.GetParameters().Length != 1) return 0;
+        ensure.Invoke(bag, new object[] { count });
+        return 1;
     }
 
     /// <summary>How many contacts an engine body has room for without growing (tests).</summary>

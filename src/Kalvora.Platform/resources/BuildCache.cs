@@ -43,8 +43,8 @@ public static class BuildCache
             Directory.CreateDirectory(folder);
             s_folder = folder;
             s_hits = s_misses = 0;
-            // Earlier builds' entries are never read again; they go on a worker, off the start-up path.
-            ThreadPool.QueueUserWorkItem(_ => RemoveOtherBuilds(root, buildId));
+            // Earlier builds' entries are never read again; they go once the game is on screen.
+            Kalvora.Platform.Core.AfterFirstFrame.Run("removing old caches", () => RemoveOtherBuilds(root, buildId));
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

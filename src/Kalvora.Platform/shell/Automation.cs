@@ -12,9 +12,18 @@ namespace Kalvora.Platform.Shell;
 /// <summary>One step of an automation script.</summary>
 public abstract record ScriptStep(int Line)
 {
-    public sealed record Tap(int Line, string Target) : ScriptStep(Line);
+    public sealed record Tap(int Line, string Target) : ScriptStep(Line)
+    {
+        /// <summary>The target read once as a point when it is written "X,Y"; null for an object's path.</summary>
+        public Vector2? Point { get; } = ScriptPlayer.ParsePoint(Target);
+    }
     public sealed record TapAt(int Line, float X, float Y) : ScriptStep(Line);
-    public sealed record Drag(int Line, string From, string To, float Seconds) : ScriptStep(Line);
+    public sealed record Drag(int Line, string From, string To, float Seconds) : ScriptStep(Line)
+    {
+        /// <summary>The ends read once as points where they are written "X,Y"; null for an object's path.</summary>
+        public Vector2? FromPoint { get; } = ScriptPlayer.ParsePoint(From);
+        public Vector2? ToPoint { get; } = ScriptPlayer.ParsePoint(To);
+    }
     public sealed record KeyPress(int Line, Key Key) : ScriptStep(Line);
     public sealed record WaitSeconds(int Line, float Seconds) : ScriptStep(Line);
     public sealed record Frames(int Line, int Count) : ScriptStep(Line);
@@ -52,7 +61,13 @@ public sealed class ScriptPlayer
     readonly List<ScriptStep> m_steps;
     readonly string m_baseDirectory;
     int m_index;
-    IEnumerator<bool>? m_current;
+    // The step being played and how far it got; steps keep their state here rather than in an iterator of
+    // their own, so that playing a script makes no garbage frame by frame.
+    ScriptStep? m_current;
+    int m_phase;
+    Vector2 m_from, m_to;
+    double m_start;
+    float m_progress;
 
     /// <summary>Takes a screenshot of the frame just drawn (the shell sets it).</summary>
     public Func<string, bool> TakeScreenshot { get; set; } = _ => false;
@@ -211,9 +226,10 @@ public sealed class ScriptPlayer
             if (m_current == null)
             {
                 if (m_index >= m_steps.Count) { HoldPointer(); return; }
-                m_current = Play(m_steps[m_index++]).GetEnumerator();
+                m_current = m_steps[m_index++];
+                m_phase = 0;
             }
-            if (m_current.MoveNext()) return;  // the step needs this frame
+            if (Advance(m_current)) return;    // the step needs this frame
             m_current = null;                  // step done without consuming a frame; go on
         }
     }
@@ -247,64 +263,57 @@ public sealed class ScriptPlayer
         if (m_pendingDump != null) { SceneDump.Write(m_pendingDump); m_pendingDump = null; }
     }
 
-    IEnumerable<bool> Play(ScriptStep step)
+    /// <summary>
+    /// Plays the current step on this frame: true when the step takes this frame (it goes on at the next one),
+    /// false when it is over without needing it. <see cref="m_phase"/> counts the frames the step has taken.
+    /// </summary>
+    bool Advance(ScriptStep step)
     {
         switch (step)
         {
             case ScriptStep.Tap tap:
-            {
-                var p = Locate(tap.Target, step.Line, "tap");
-                if (p == null) yield break;
-                foreach (var f in TapAt(p.Value)) yield return f;
-                break;
-            }
-            case ScriptStep.TapAt t:
-                foreach (var f in TapAt(new Vector2(t.X, t.Y))) yield return f;
-                break;
-            case ScriptStep.Drag d:
-            {
-                var from = Locate(d.From, step.Line, "drag from");
-                var to = Locate(d.To, step.Line, "drag to");
-                if (from == null || to == null) yield break;
-                Pointer(from.Value, false); yield return true;
-                Pointer(from.Value, true); yield return true;
-                double start = GameTime.RealTime;
-                while (true)
+                if (m_phase == 0)
                 {
-                    float t = d.Seconds <= 0 ? 1f : (float)Math.Min(1.0, (GameTime.RealTime - start) / d.Seconds);
-                    Pointer(Vector2.Lerp(from.Value, to.Value, t), true);
-                    yield return true;
-                    if (t >= 1f) break;
+                    var p = Locate(tap.Target, tap.Point, step.Line, "tap");
+                    if (p == null) return false;
+                    m_from = p.Value;
                 }
-                Pointer(to.Value, false); yield return true;
-                break;
-            }
+                return TapFrame(m_from);
+            case ScriptStep.TapAt t:
+                return TapFrame(new Vector2(t.X, t.Y));
+            case ScriptStep.Drag d:
+                return DragFrame(d);
             case ScriptStep.KeyPress k:
-                In.SetKey(k.Key, true); HoldPointer(); yield return true;
-                In.SetKey(k.Key, false); HoldPointer(); yield return true;
-                break;
-            case ScriptStep.WaitSeconds w:
-            {
-                double until = GameTime.RealTime + w.Seconds;
-                while (GameTime.RealTime + 1e-6 < until) { HoldPointer(); yield return true; }
-                break;
-            }
-            case ScriptStep.Frames fr:
-                for (int i = 0; i < fr.Count; i++) { HoldPointer(); yield return true; }
-                break;
-            case ScriptStep.Screenshot s:
-                m_pendingShot = Resolve(s.File);
+                if (m_phase >= 2) return false;
+                In.SetKey(k.Key, m_phase == 0);
                 HoldPointer();
-                yield return true;
-                break;
+                m_phase++;
+                return true;
+            case ScriptStep.WaitSeconds w:
+                if (m_phase == 0) { m_start = GameTime.RealTime + w.Seconds; m_phase = 1; }
+                if (GameTime.RealTime + 1e-6 >= m_start) return false;
+                HoldPointer();
+                return true;
+            case ScriptStep.Frames fr:
+                if (m_phase >= fr.Count) return false;
+                m_phase++;
+                HoldPointer();
+                return true;
+            case ScriptStep.Screenshot shot:
+                if (m_phase > 0) return false;
+                m_pendingShot = Resolve(shot.File);
+                HoldPointer();
+                m_phase = 1;
+                return true;
             case ScriptStep.Dump dump:
+                if (m_phase > 0) return false;
                 m_pendingDump = Resolve(dump.File);
                 HoldPointer();
-                yield return true;
-                break;
+                m_phase = 1;
+                return true;
             case ScriptStep.PointerAt p:
             {
-                while (m_frame < p.Frame) { yield return true; }
+                if (m_frame < p.Frame) return true;
                 // A move keeps the finger as it was: a drag while it touches, a hover while it does not.
                 bool down = p.Change switch
                 {
@@ -318,36 +327,92 @@ public sealed class ScriptPlayer
                     m_down = down;
                 }
                 In.SetPointer(p.Finger, new Vector2(p.X, p.Y), down);
-                break;
+                return false;
             }
             case ScriptStep.KeyAt k:
-                while (m_frame < k.Frame) { yield return true; }
+                if (m_frame < k.Frame) return true;
                 In.SetKey(k.Key, k.Down);
-                break;
+                return false;
             case ScriptStep.RecordedFrame f:
-                while (m_frame < f.Frame) { yield return true; }
+                if (m_phase > 0) return false;
+                if (m_frame < f.Frame) return true;
                 // The frame advances by the recorded step, and so does the wall clock of a recorded session.
                 GameTime.FixedStep = f.Seconds;
                 if (ClockStart.HasValue) GameClock.Advance(TimeSpan.FromSeconds(f.Seconds));
                 if (m_index >= m_steps.Count) ReplayEnded = true;
-                yield return true;
-                break;
+                m_phase = 1;
+                return true;
+            default:
+                return false;
         }
     }
 
-    IEnumerable<bool> TapAt(Vector2 p)
+    /// <summary>A tap takes three frames: hover first, as a mouse would, then press, then release.</summary>
+    bool TapFrame(Vector2 p)
     {
-        Pointer(p, false); yield return true;   // hover first, as a mouse would
-        Pointer(p, true); yield return true;
-        Pointer(p, false); yield return true;
+        if (m_phase >= 3) return false;
+        Pointer(p, m_phase == 1);
+        m_phase++;
+        return true;
     }
 
-    Vector2? Locate(string target, int line, string action)
+    /// <summary>
+    /// A drag: hover at its start, press there, move toward its end over its seconds (one point a frame, the
+    /// last one the end itself), release at the end.
+    /// </summary>
+    bool DragFrame(ScriptStep.Drag d)
+    {
+        switch (m_phase)
+        {
+            case 0:
+            {
+                var from = Locate(d.From, d.FromPoint, d.Line, "drag from");
+                var to = Locate(d.To, d.ToPoint, d.Line, "drag to");
+                if (from == null || to == null) return false;
+                m_from = from.Value;
+                m_to = to.Value;
+                Pointer(m_from, false);
+                m_phase = 1;
+                return true;
+            }
+            case 1:
+                Pointer(m_from, true);
+                m_phase = 2;
+                return true;
+            case 2:
+                m_start = GameTime.RealTime;
+                m_phase = 3;
+                return DragMove(d);
+            case 3:
+                if (m_progress < 1f) return DragMove(d);
+                Pointer(m_to, false);
+                m_phase = 4;
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    bool DragMove(ScriptStep.Drag d)
+    {
+        m_progress = d.Seconds <= 0 ? 1f : (float)Math.Min(1.0, (GameTime.RealTime - m_start) / d.Seconds);
+        Pointer(Vector2.Lerp(m_from, m_to, m_progress), true);
+        return true;
+    }
+
+    /// <summary>"X,Y" as a point in view pixels, or null when the text is not two numbers (an object's path).</summary>
+    public static Vector2? ParsePoint(string target)
     {
         int comma = target.IndexOf(',');
-        if (comma > 0 && float.TryParse(target[..comma], NumberStyles.Float, CultureInfo.InvariantCulture, out var x)
-            && float.TryParse(target[(comma + 1)..], NumberStyles.Float, CultureInfo.InvariantCulture, out var y))
+        if (comma > 0 && float.TryParse(target.AsSpan(0, comma), NumberStyles.Float, CultureInfo.InvariantCulture, out var x)
+            && float.TryParse(target.AsSpan(comma + 1), NumberStyles.Float, CultureInfo.InvariantCulture, out var y))
             return new Vector2(x, y);
+        return null;
+    }
+
+    Vector2? Locate(string target, Vector2? point, int line, string action)
+    {
+        if (point.HasValue) return point;
         var obj = SceneObject.Find(target);
         if (obj == null)
         {

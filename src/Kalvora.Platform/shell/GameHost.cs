@@ -74,11 +74,11 @@ public sealed class GameHost
         // A short run still gets figures: its first fifth stands in for the warm-up.
         if (m_options.Frames is int total && total <= m_options.BenchWarmupFrames) m_options.BenchWarmupFrames = total / 5;
         In.Synthetic = m_options.Script != null;
-        if (m_options.Script != null) m_window.InputFeeder = m_options.Script.FeedFrame;
+        if (m_options.Script != null) m_window.InputFeeder = FeedScript;
 
         while (!m_window.CloseRequested && !AppShell.QuitRequested)
         {
-            if (frame == m_options.BenchWarmupFrames) allocStart = GC.GetAllocatedBytesForCurrentThread();
+            if (frame == m_options.BenchWarmupFrames) { allocStart = GC.GetAllocatedBytesForCurrentThread(); m_scriptBytes = 0; }
             m_window.BeginFrame();
             float dt = frame == 0 ? 1f / 60f : m_window.DeltaTime;
             m_options.Recorder?.AfterInput(frame);
@@ -114,18 +114,32 @@ public sealed class GameHost
             {
                 startupMs = (DateTime.Now - m_options.ProcessStart).TotalMilliseconds;
                 FirstFrame = (cpuMs, Stopwatch.GetElapsedTime(presentStart).TotalMilliseconds);
+                AfterFirstFrame.Release();
             }
             if (lastFrame) break;
         }
 
         if (m_options.Bench)
         {
-            long alloc = allocStart == 0 ? 0 : GC.GetAllocatedBytesForCurrentThread() - allocStart - benchOwnBytes;
+            long alloc = allocStart == 0 ? 0 : GC.GetAllocatedBytesForCurrentThread() - allocStart - benchOwnBytes - m_scriptBytes;
             BenchLine = FormatBench(startupMs, frame, times, allocFrames == 0 ? 0 : alloc / (double)allocFrames,
                 GC.CollectionCount(0) - gc0, GC.CollectionCount(1) - gc1, GC.CollectionCount(2) - gc2);
             Console.Out.WriteLine(BenchLine);
             Console.Out.Flush();
         }
+    }
+
+    long m_scriptBytes;
+
+    /// <summary>
+    /// Plays the script's input for this frame. What the script player allocates (its steps, their
+    /// parsing) is the harness's, like its screenshots, and is left out of the bench's bytes.
+    /// </summary>
+    void FeedScript()
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        m_options.Script!.FeedFrame();
+        m_scriptBytes += GC.GetAllocatedBytesForCurrentThread() - before;
     }
 
     /// <summary>

@@ -12,8 +12,8 @@ namespace Kalvora.Platform.Store;
 public sealed class SqlitePreferenceStore : IPreferenceStore
 {
     readonly SqliteConnection m_connection;
-    readonly SqliteCommand m_upsert;
-    readonly SqliteCommand m_delete;
+    readonly PreparedStatement m_upsert;
+    readonly PreparedStatement m_delete;
     readonly Dictionary<string, PrefValue> m_cache = new();
     readonly StoreJournal m_journal = new();
 
@@ -71,19 +71,12 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         {
             throw new StoreUnwritableException($"The store {path} cannot be opened for writing: {FirstLine(e.Message)}", e);
         }
-        m_upsert = m_connection.CreateCommand();
-        m_upsert.CommandText = "INSERT INTO prefs(key, kind, ivalue, fvalue, svalue) VALUES ($k, $t, $i, $f, $s) " +
-                               "ON CONFLICT(key) DO UPDATE SET kind=excluded.kind, ivalue=excluded.ivalue, fvalue=excluded.fvalue, svalue=excluded.svalue";
-        m_upsert.Parameters.Add("$k", SqliteType.Text);
-        m_upsert.Parameters.Add("$t", SqliteType.Integer);
-        m_upsert.Parameters.Add("$i", SqliteType.Integer);
-        m_upsert.Parameters.Add("$f", SqliteType.Real);
-        m_upsert.Parameters.Add("$s", SqliteType.Text);
-        m_upsert.Prepare();
-        m_delete = m_connection.CreateCommand();
-        m_delete.CommandText = "DELETE FROM prefs WHERE key = $k";
-        m_delete.Parameters.Add("$k", SqliteType.Text);
-        m_delete.Prepare();
+        // Outside a command the library's own wait for a busy file does not apply: SQLite waits as long instead.
+        SQLitePCL.raw.sqlite3_busy_timeout(m_connection.Handle, BusyWaitSeconds * 1000);
+        m_upsert = new PreparedStatement(m_connection,
+            "INSERT INTO prefs(key, kind, ivalue, fvalue, svalue) VALUES (?1, ?2, ?3, ?4, ?5) " +
+            "ON CONFLICT(key) DO UPDATE SET kind=excluded.kind, ivalue=excluded.ivalue, fvalue=excluded.fvalue, svalue=excluded.svalue");
+        m_delete = new PreparedStatement(m_connection, "DELETE FROM prefs WHERE key = ?1");
     }
 
     static string FirstLine(string s)
@@ -175,21 +168,28 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
 
     public void Set(string key, PrefValue value)
     {
-        m_upsert.Parameters[0].Value = key;
-        m_upsert.Parameters[1].Value = Boxed(value.Kind);
-        // The unused value of a kind is zero: one boxed zero serves every write.
-        m_upsert.Parameters[2].Value = value.Int == 0 ? s_zeroInt : value.Int;
-        m_upsert.Parameters[3].Value = value.Float == 0 && !double.IsNegative(value.Float) ? s_zeroFloat : value.Float;
-        m_upsert.Parameters[4].Value = (object?)value.Text ?? DBNull.Value;
-        Run(m_upsert, "write", key);
+        try
+        {
+            m_upsert.BindText(1, key);
+            m_upsert.BindInt64(2, (long)value.Kind);
+            m_upsert.BindInt64(3, value.Int);
+            m_upsert.BindDouble(4, value.Float);
+            m_upsert.BindText(5, value.Text);
+            m_upsert.Run();
+        }
+        catch (SqliteException e) { throw WriteFailed("write " + key, e); }
         m_journal.Before(m_cache, key);
         m_cache[key] = value;
     }
 
     public bool Delete(string key)
     {
-        m_delete.Parameters[0].Value = key;
-        Run(m_delete, "delete", key);
+        try
+        {
+            m_delete.BindText(1, key);
+            m_delete.Run();
+        }
+        catch (SqliteException e) { throw WriteFailed("delete " + key, e); }
         m_journal.Before(m_cache, key);
         return m_cache.Remove(key);
     }
@@ -244,20 +244,13 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         Run(cmd, what);
     }
 
-    /// <summary>Runs a write; <paramref name="key"/>, when given, is named after <paramref name="what"/> in the error.</summary>
-    void Run(SqliteCommand cmd, string what, string? key = null)
+    void Run(SqliteCommand cmd, string what)
     {
         try { cmd.ExecuteNonQuery(); }
-        catch (SqliteException e)
-        {
-            if (key != null) what = what + " " + key;
-            throw new StoreWriteException($"Could not {what} in {Path}: {FirstLine(e.Message)}", e);
-        }
+        catch (SqliteException e) { throw WriteFailed(what, e); }
     }
 
-    static readonly object s_zeroInt = 0L, s_zeroFloat = 0.0;
-    static readonly object[] s_kinds = { 0, 1, 2, 3 };
-    static object Boxed(PrefKind kind) => (uint)kind < (uint)s_kinds.Length ? s_kinds[(int)kind] : (int)kind;
+    StoreWriteException WriteFailed(string what, SqliteException e) => new($"Could not {what} in {Path}: {FirstLine(e.Message)}", e);
 
     public IEnumerable<string> Keys => m_cache.Keys;
 

@@ -18,8 +18,8 @@ public static class AdServices
         {
             presenter = new AdOverlay();
             // No advertisement can show before the network has initialised and loaded one: time enough to
-            // make the overlay's pictures on a worker.
-            Task.Run(AdOverlay.PreparePictures);
+            // make the overlay's pictures on a worker once the first frame is on screen.
+            AfterFirstFrame.Run("advertisement pictures", AdOverlay.PreparePictures);
         }
         var network = new DesktopAdNetwork(presenter);
         AdNetwork.Current = network;

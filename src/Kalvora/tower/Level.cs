@@ -1,3 +1,5 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
 using Kalvora.Platform.Render;
 using Kalvora.Platform.Resources;
 
@@ -12,7 +14,7 @@ public sealed class Level
     /// <summary>The shipped table ("Config/TowerLevels"): rows of a length and a "#RRGGBB" colour.</summary>
     public static Level[] LoadTable()
     {
-        var rows = ResourceLoader.LoadJson<List<Row>>(ResourcePath) ?? new List<Row>();
+        var rows = ResourceLoader.LoadJson(ResourcePath, TowerJson.Default.ListRow) ?? new List<Row>();
         var levels = new Level[rows.Count];
         for (int i = 0; i < rows.Count; i++)
             levels[i] = new Level { length = Math.Max(1, rows[i].length), color = ParseColor(rows[i].color) };
@@ -33,4 +35,13 @@ public sealed class Level
         catch (FormatException) { return Color.White; }
         catch (ArgumentOutOfRangeException) { return Color.White; }
     }
+}
+
+/// <summary>Generated reading of the level table, by the resource mapper's rules (as the hub's texts are read).</summary>
+[JsonSourceGenerationOptions(IncludeFields = true, PropertyNameCaseInsensitive = false,
+    NumberHandling = JsonNumberHandling.AllowReadingFromString, ReadCommentHandling = JsonCommentHandling.Disallow,
+    AllowTrailingCommas = false, UnmappedMemberHandling = JsonUnmappedMemberHandling.Skip)]
+[JsonSerializable(typeof(List<Level.Row>), TypeInfoPropertyName = "ListRow")]
+internal sealed partial class TowerJson : JsonSerializerContext
+{
 }

@@ -8,7 +8,7 @@ namespace Kalvora.Tower;
 /// <summary>A paint splat left by the ball; its colour is its material's, and it can spray a few drops.</summary>
 public sealed class Paint : Component
 {
-    static readonly List<Paint> s_all = new();
+    static readonly List<Paint> s_all = new(TowerPools.SplatsPerKind * 3);
     public static IReadOnlyList<Paint> All => s_all;
 
     public MeshRenderer[] images = Array.Empty<MeshRenderer>();
@@ -36,11 +36,22 @@ public sealed class Paint : Component
 
     public void Park()
     {
-        if (!IsParked) s_all.Remove(this);
+        if (!IsParked) TowerPools.RemoveFrom(s_all, this);
         m_anchor = null;
         Transform.Position = new Vector3(0, 6000, 0);
         foreach (var image in images) if (image != null) image.Visible = false;
         particles?.Stop(clear: true);
+    }
+
+    /// <summary>Parks every splat that sits on an object or below it (the object leaves play).</summary>
+    public static void ParkOn(Transform root)
+    {
+        for (int i = s_all.Count - 1; i >= 0; i--)
+        {
+            if (i >= s_all.Count) continue;
+            var anchor = s_all[i].m_anchor;
+            if (anchor != null && anchor.IsChildOf(root)) s_all[i].Park();
+        }
     }
 
     protected internal override void OnLateUpdate()
@@ -51,7 +62,7 @@ public sealed class Paint : Component
         Transform.Rotation = m_anchor.Rotation * m_localRotation;
     }
 
-    protected internal override void OnDestroyed() { if (!IsParked) s_all.Remove(this); }
+    protected internal override void OnDestroyed() { if (!IsParked) TowerPools.RemoveFrom(s_all, this); }
 
     public void SetColor(Color color)
     {

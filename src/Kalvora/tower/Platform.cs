@@ -7,7 +7,9 @@ namespace Kalvora.Tower;
 
 /// <summary>
 /// One slab of the column: a breakable centre between two solid halves, and obstacles. A smashed centre
-/// scores, the halves slide apart and the slab goes; in bullet mode the whole slab bursts.
+/// scores, the halves slide apart and the slab goes; in bullet mode the whole slab bursts. What goes is
+/// retired to the screen's pool (<see cref="TowerPools.Retire"/>) rather than destroyed, so that smashing
+/// frees nothing in the physics world.
 /// </summary>
 public sealed class Platform : Component
 {
@@ -23,11 +25,14 @@ public sealed class Platform : Component
     public Transform left, right;
     public SceneObject[] obstacles = Array.Empty<SceneObject>();
     public bool move;
-    bool m_broken;
+    bool m_broken, m_retired;
     float m_moveDelayLeft = -1, m_vanishLeft = -1;
 
+    /// <summary>The platform has gone (broken whole, or vanished after its centre broke).</summary>
+    public bool IsGone => m_retired || SceneObject.IsDestroyed;
+
     protected internal override void OnEnabled() => s_all.Add(this);
-    protected internal override void OnDisabled() => s_all.Remove(this);
+    protected internal override void OnDisabled() => TowerPools.RemoveFrom(s_all, this);
 
     public void BreakCenter()
     {
@@ -40,7 +45,7 @@ public sealed class Platform : Component
             pieces.Transform.Rotation = center.Transform.Rotation;
         }
         SceneObject.FindFirst<GameManager>()?.AddPoints(10);
-        SceneObject.Destroy(center);
+        TowerPools.Retire(center);
         center = null;
         m_moveDelayLeft = moveDelay;
     }
@@ -50,7 +55,7 @@ public sealed class Platform : Component
         float dt = GameTime.DeltaTime;
         // Timed here rather than in a routine, so that a smash allocates nothing.
         if (m_moveDelayLeft >= 0 && (m_moveDelayLeft -= dt) < 0) { move = true; m_vanishLeft = 1f; }
-        if (m_vanishLeft >= 0 && (m_vanishLeft -= dt) < 0) SceneObject.Destroy(SceneObject);
+        if (m_vanishLeft >= 0 && (m_vanishLeft -= dt) < 0) { Retire(); return; }
         if (!move) return;
         float step = moveSpeed * GameTime.DeltaTime;
         if (left != null) left.LocalPosition += new Vector3(-step, 0, 0);
@@ -59,11 +64,11 @@ public sealed class Platform : Component
 
     public void Break(Vector3 playerPos)
     {
-        if (SceneObject.IsDestroyed) return;
+        if (IsGone) return;
         foreach (var obstacle in obstacles)
         {
             if (obstacle == null || obstacle.IsDestroyed || !obstacle.ActiveInHierarchy) continue;
-            obstacle.Transform.SetParent(null, keepWorldPosition: true);
+            TowerPools.Loosen(obstacle);
             var body = obstacle.GetComponent<Rigidbody>();
             if (body != null)
             {
@@ -75,7 +80,10 @@ public sealed class Platform : Component
             }
             var collider = obstacle.GetComponent<Collider>();
             if (collider != null) collider.Enabled = false;
-            obstacle.AddComponent<Remove>();
+            // Obstacles made by the screen carry a pooled one, waiting disabled.
+            var remove = obstacle.GetComponent<Remove>();
+            if (remove != null) remove.Enabled = true;
+            else obstacle.AddComponent<Remove>();
         }
         if (layerFractured != null)
         {
@@ -84,6 +92,15 @@ public sealed class Platform : Component
             pieces.Transform.Rotation = Transform.Rotation;
             if (pieces.GetComponent<Debris>() == null) pieces.AddComponent<Remove>();
         }
-        SceneObject.Destroy(SceneObject);
+        Retire();
+    }
+
+    void Retire()
+    {
+        m_retired = true;
+        m_moveDelayLeft = m_vanishLeft = -1;
+        move = false;
+        Enabled = false; // leaves the list of live platforms
+        TowerPools.Retire(SceneObject);
     }
 }

@@ -1,4 +1,3 @@
-using System.Collections;
 using Kalvora.Platform.Core;
 using Kalvora.Platform.UI;
 
@@ -16,7 +15,7 @@ public sealed class Powerup : Component
     public float targetFill;
     public Player player;
     float m_fill;
-    Routine m_routine;
+    float m_bulletLeft = -1;
 
     /// <summary>The meter as drawn, 0..1.</summary>
     public float Fill => barFill != null ? barFill.FillAmount : m_fill;
@@ -38,8 +37,10 @@ public sealed class Powerup : Component
         if (fill >= 1f)
         {
             targetFill = 0;
-            m_routine = StartRoutine(Run());
+            Run();
         }
+        // The mode's length is timed here rather than in a routine, so that a power-up allocates nothing.
+        if (m_bulletLeft >= 0 && (m_bulletLeft -= dt) < 0 && player != null && !player.IsDestroyed && player.bullet) DisableBullet();
     }
 
     void SetFill(float value)
@@ -53,15 +54,15 @@ public sealed class Powerup : Component
     public void FullPower()
     {
         targetFill = 0;
-        m_routine = StartRoutine(Run());
+        Run();
     }
 
-    IEnumerator Run()
+    /// <summary>Bullet mode on, and off again after <see cref="powerupLength"/> seconds if it still lasts.</summary>
+    void Run()
     {
         player?.TriggerBullet(true);
         bulletLight?.SetActive(true);
-        yield return Wait.Seconds(powerupLength);
-        if (player != null && !player.IsDestroyed && player.bullet) DisableBullet();
+        if (m_bulletLeft < 0) m_bulletLeft = powerupLength; // a mode already under way ends when it would have
     }
 
     public void DisableBullet()

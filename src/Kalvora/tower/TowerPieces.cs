@@ -25,8 +25,15 @@ public static class TowerPieces
     public const int DebrisLayer = 8;
     /// <summary>Centres: their own pieces start inside them, so the two never collide.</summary>
     public const int CentreLayer = 9;
+    /// <summary>
+    /// Obstacles: broken pieces pass through them. A piece touching a moving body is joined to it in the
+    /// physics engine's islands, and parting them again allocates.
+    /// </summary>
+    public const int ObstacleLayer = 10;
     /// <summary>Contacts a part of a platform has room for up front: two bursts of pieces landing on it at once.</summary>
     const int PieceContacts = 24;
+    /// <summary>Contacts a broken piece has room for up front: the parts it can land on at once.</summary>
+    const int PieceOwnContacts = 6;
 
     static float HalfWidth => (TowerArt.SlabWidth - TowerArt.CentreWidth) / 2 - 0.03f;
     static float HalfX => TowerArt.CentreWidth / 2 + 0.015f + HalfWidth / 2;
@@ -74,6 +81,7 @@ public static class TowerPieces
     {
         var o = new SceneObject("Obstacle", root.Transform);
         o.Tag = "Obstacle";
+        o.Layer = ObstacleLayer;
         o.Transform.LocalPosition = new Vector3(x, TowerArt.SlabHeight / 2, 0.05f);
         var spike = new SceneObject("Spike", o.Transform).AddComponent<MeshRenderer>();
         spike.Mesh = TowerArt.Spike;
@@ -87,6 +95,10 @@ public static class TowerPieces
         box.Center = new Vector3(0, 0.3f, 0);
         box.ContactCapacity = PieceContacts;
         o.AddComponent<Rigidbody>().IsKinematic = true;
+        // Thrown off a bursting platform, it goes back to the pool a second later.
+        var remove = o.AddComponent<Remove>();
+        remove.release = TowerPools.Retire;
+        remove.Enabled = false;
         return o;
     }
 
@@ -111,7 +123,9 @@ public static class TowerPieces
             var r = piece.AddComponent<MeshRenderer>();
             r.Mesh = TowerArt.Piece;
             r.Material = extra != null && i % 3 == 0 ? extra : material;
-            piece.AddComponent<BoxCollider>().Size = new Vector3(0.22f, 0.2f, 0.24f);
+            var box = piece.AddComponent<BoxCollider>();
+            box.Size = new Vector3(0.22f, 0.2f, 0.24f);
+            box.ContactCapacity = PieceOwnContacts;
             var rb = piece.AddComponent<Rigidbody>();
             rb.Mass = 0.2f;
             debris.pieces[i] = rb;

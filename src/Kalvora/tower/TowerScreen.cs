@@ -19,7 +19,7 @@ public static class TowerScreen
     public static readonly Vector2 Reference = new(540, 960);
     /// <summary>Setting that overrides the number of platforms of every level (0: the level table decides).</summary>
     public const string LengthSetting = "tower.level_length";
-    /// <summary>Setting for the power meter's gain per smash (1 fills it at once).</summary>
+    /// <summary>Setting for the power meter's gain per smash (at 1 every second smash fills it: the meter drains as it fills).</summary>
     public const string PowerGainSetting = "tower.power_gain";
     static Level[] s_levels;
 
@@ -38,6 +38,7 @@ public static class TowerScreen
         PhysicsWorld.Current.Gravity = new Vector3(0, -24f, 0);
         PhysicsWorld.Current.IgnoreLayerCollision(TowerPieces.DebrisLayer, TowerPieces.DebrisLayer);
         PhysicsWorld.Current.IgnoreLayerCollision(TowerPieces.DebrisLayer, TowerPieces.CentreLayer);
+        PhysicsWorld.Current.IgnoreLayerCollision(TowerPieces.DebrisLayer, TowerPieces.ObstacleLayer);
         var slab = TowerArt.Slab(background);
         var centre = TowerArt.CentreMaterial(background);
         var inset = TowerArt.Inset(background);
@@ -124,8 +125,13 @@ public static class TowerScreen
         if (fixedLength > 0) generator.SetLength(fixedLength);
         genObj.SetActive(true);
         // After the column: the pools' own random looks do not change the level a seed gives.
-        TowerPools.Build(slab, centre);
+        // Each platform can retire its centre, itself and two obstacles.
+        TowerPools.Build(slab, centre, generator.GetLength() * 4 + 8);
         manager.PrepareScores(generator.GetLength() * 10);
+        // Two bursts of pieces landing at once, and every volume of the screen moved in one step.
+        PhysicsWorld.Current.ReserveRoom(contacts: 64, moves: PhysicsWorld.Current.ColliderCount + 64);
+        // The finish, the bullet and the parked pieces are first seen in play: their meshes are readied now.
+        Scene3D.PrepareMeshes();
 
         var controlsObj = new SceneObject("Controls");
         var controls = controlsObj.AddComponent<Controls>();
@@ -220,6 +226,7 @@ public static class TowerScreen
         player.explosion = TowerPieces.Explosion;
         player.paintSplats = new Func<Transform, SceneObject>[] { _ => TowerPools.Splat(0), _ => TowerPools.Splat(1), _ => TowerPools.Splat(2) };
         player.bulletAnim = TowerAnimCamera.BulletGlow(bulletObj);
+        player.bulletAnim.Evaluate(0); // binds its clips now: the bullet is hidden until the first power-up
         player.color = TowerArt.BallColors[0];
         player.UpdateColor(false);
         var shadow = new SceneObject("BallShadow");

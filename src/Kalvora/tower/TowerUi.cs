@@ -58,15 +58,16 @@ public sealed class TowerUi
         // What the shop hides: the title, the hints and the call to play.
         ui.TutorialPanel = Ui.Node("Tutorial", start.Transform).Fill();
         var intro = ui.TutorialPanel.Transform;
-        var title = Ui.Label("Title", intro, TowerText.Get("tower_title"), 60, Color.White, TextAlign.MiddleCenter, Bold).At(Ui.Top, new Vector2(500, 90), new Vector2(0, 130));
+        var title = Ui.Label("Title", intro, TowerText.Get("tower_title"), 60, Color.White, TextAlign.MiddleCenter, Bold).At(Ui.Top, new Vector2(480, 90), new Vector2(0, 120));
         title.Wrap = false; title.BestFitMinSize = 28;
         title.ShadowColor = Ink.WithAlpha(0.45f); title.ShadowOffset = new Vector2(0, 6);
-        var hint = Ui.Label("Hint", intro, TowerText.Get("tower_tap"), 24, Color.White.WithAlpha(0.92f), TextAlign.MiddleCenter, Bold).At(Ui.Top, new Vector2(460, 40), new Vector2(0, 200));
+        var hint = Ui.Label("Hint", intro, TowerText.Get("tower_tap"), 24, Color.White.WithAlpha(0.92f), TextAlign.MiddleCenter, Bold).At(Ui.Top, new Vector2(460, 40), new Vector2(0, 214));
         hint.Wrap = false; hint.BestFitMinSize = 14;
-        var best = Ui.Label("Best", intro, TowerText.Get("tower_best") + "  " + GameData.Game1Score, 22, Ink.WithAlpha(0.8f), TextAlign.MiddleCenter, Bold).At(Ui.Top, new Vector2(300, 34), new Vector2(0, 240));
+        var best = Ui.Label("Best", intro, TowerText.Get("tower_best") + "  " + GameData.Game1Score, 22, Ink.WithAlpha(0.8f), TextAlign.MiddleCenter, Bold).At(Ui.Top, new Vector2(300, 34), new Vector2(0, 256));
         best.Wrap = false;
-        Deco(Ui.Image("TapPill", intro, Art.RoundRect(32), Ink.WithAlpha(0.45f), ImageType.Sliced)).At(Ui.Bottom, new Vector2(400, 70), new Vector2(0, -185));
-        var play = Ui.Label("TapToPlay", intro, TowerText.Get("tower_start"), 34, Color.White, TextAlign.MiddleCenter, Bold).At(Ui.Bottom, new Vector2(440, 60), new Vector2(0, -190));
+        // The call to play stays inside its pill in every language: the label is the pill less its rounded ends.
+        Deco(Ui.Image("TapPill", intro, Art.RoundRect(32), Ink.WithAlpha(0.45f), ImageType.Sliced)).At(Ui.Bottom, new Vector2(440, 72), new Vector2(0, -185));
+        var play = Ui.Label("TapToPlay", intro, TowerText.Get("tower_start"), 34, Color.White, TextAlign.MiddleCenter, Bold).At(Ui.Bottom, new Vector2(384, 60), new Vector2(0, -191));
         play.Wrap = false; play.BestFitMinSize = 16;
         play.OutlineColor = Ink.WithAlpha(0.35f);
         play.Transform.ScaleTo(new Vector3(1.08f, 1.08f, 1), 0.7f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
@@ -88,12 +89,15 @@ public sealed class TowerUi
         // Win panel.
         var win = Ui.Node("WinPanel", root).At(Ui.Center, new Vector2(440, 280), new Vector2(0, 150));
         Deco(Ui.Image("Card", win.Transform, Art.Panel(), Color.White, ImageType.Sliced)).Fill();
-        var done = Ui.Label("Title", win.Transform, TowerText.Get("tower_complete"), 40, Kalvora.Hub.GamePalette.Tower.Main, TextAlign.MiddleCenter, Bold).At(Ui.Top, new Vector2(400, 70), new Vector2(0, 36));
+        var done = Ui.Label("Title", win.Transform, TowerText.Get("tower_complete"), 40, Kalvora.Hub.GamePalette.Tower.Main, TextAlign.MiddleCenter, Bold).At(Ui.Top, new Vector2(360, 70), new Vector2(0, 36));
         done.Wrap = false; done.BestFitMinSize = 18;
         var goldLine = Ui.Node("GoldLine", win.Transform).At(Ui.Center, new Vector2(260, 70), new Vector2(0, 10));
-        Deco(Ui.Image("Coin", goldLine.Transform, Art.Icon(IconKind.Coin))).At(Ui.Left, new Vector2(58, 58), new Vector2(20, 0), new Vector2(0, 0.5f));
-        ui.WinGold = Ui.Label("Gold", goldLine.Transform, "+0", 50, Palette.GoldDark, TextAlign.MiddleLeft, Bold).At(Ui.Right, new Vector2(170, 64), Vector2.Zero, new Vector2(1, 0.5f));
+        var winCoin = Deco(Ui.Image("Coin", goldLine.Transform, Art.Icon(IconKind.Coin))).At(Ui.Center, new Vector2(58, 58), Vector2.Zero, new Vector2(0, 0.5f));
+        ui.WinGold = Ui.Label("Gold", goldLine.Transform, "+0", 50, Palette.GoldDark, TextAlign.MiddleLeft, Bold).At(Ui.Center, new Vector2(190, 64), Vector2.Zero, new Vector2(0, 0.5f));
         ui.WinGold.Wrap = false;
+        var pair = goldLine.AddComponent<CentredPair>();
+        pair.icon = winCoin.RectTransform;
+        pair.text = ui.WinGold;
         ui.WinGoldAnim = TowerAnim.ShowTrigger(goldLine, 0.25f);
         var next = Ui.Label("Next", win.Transform, TowerText.Get("tower_next"), 24, Palette.InkSoft, TextAlign.MiddleCenter, Bold).At(Ui.Bottom, new Vector2(400, 40), new Vector2(0, -40));
         next.Wrap = false; next.BestFitMinSize = 14;
@@ -187,6 +191,23 @@ public sealed class TowerUi
         {
             float t = (float)GameTime.Time;
             Transform.LocalPosition = m_rest + new Vector3(MathF.Sin(t * 2.6f) * 70f, 0, 0);
+        }
+    }
+
+    /// <summary>Keeps an icon and the text after it centred together on their line as the text changes (the win's gold).</summary>
+    sealed class CentredPair : Component
+    {
+        public RectTransform icon;
+        public Text text;
+        const float Gap = 12;
+
+        protected internal override void OnLateUpdate()
+        {
+            if (icon == null || text == null) return;
+            float iconWidth = icon.SizeDelta.X;
+            float total = iconWidth + Gap + text.PreferredWidth;
+            icon.AnchoredPosition = new Vector2(-total / 2, icon.AnchoredPosition.Y);
+            text.RectTransform.AnchoredPosition = new Vector2(-total / 2 + iconWidth + Gap, text.RectTransform.AnchoredPosition.Y);
         }
     }
 

@@ -19,7 +19,7 @@ public class RaylibDisplayTests
 {
     static readonly Color Background = Color.FromBytes(20, 24, 36);
     static readonly Color Red = new(1, 0, 0), Green = new(0, 1, 0), Yellow = new(1, 1, 0);
-    static readonly Color Magenta = new(1, 0, 1), Cyan = new(0, 1, 1), Orange = new(1, 0.5f, 0);
+    static readonly Color Magenta = new(1, 0, 1), Cyan = new(0, 1, 1), Orange = new(1, 0.5f, 0), Blue = new(0, 0, 1);
 
     public static readonly string ScreenshotPath = Path.Combine(AppContext.BaseDirectory, "backend-display.png");
 
@@ -135,6 +135,11 @@ public class RaylibDisplayTests
             ring[i] = new Vector2(MathF.Cos(a), MathF.Sin(a)) * 40;
         }
         r.DrawFan(null, ring, default, Matrix3x2.CreateTranslation(300, 260), Color.White);
+        // A textured fan right after quads (a radial fill after a panel) keeps its texture.
+        r.FillRect(new RectF(400, 300, 20, 20), Orange);
+        Span<Vector2> uvs = stackalloc Vector2[ring.Length];
+        uvs.Fill(new Vector2(4, 4));
+        r.DrawFan(SolidTexture(8, Blue), ring[..8], uvs[..8], Matrix3x2.CreateScale(0.6f) * Matrix3x2.CreateTranslation(480, 330), Color.White);
 
         for (int i = 0; i < s_lines.Length; i++)
         {
@@ -171,6 +176,7 @@ public class RaylibDisplayTests
 
             Expect(Background, 0, 0, "view corner (not a bar)");
             Expect(Red, 90, 90, "plain quad");
+            Expect(Blue, 488, 338, "textured fan after a quad");
             Expect(Green, 300, 90, "rotated quad centre");
             Expect(Green, 300, 30, "rotated quad tip above the unturned square");
             Expect(Background, 256, 46, "corner the rotation moved away");

@@ -23,6 +23,7 @@ public class StoreWritePathTests : IDisposable
             ("i0", PrefValue.OfInt(0)), ("i1", PrefValue.OfInt(-7)), ("imax", PrefValue.OfInt(int.MaxValue)),
             ("f0", PrefValue.OfFloat(0f)), ("f1", PrefValue.OfFloat(2.5f)),
             ("s0", new PrefValue(PrefKind.String, 0, 0, "")), ("s1", new PrefValue(PrefKind.String, 0, 0, "10,50,0")),
+            ("s2", PrefValue.OfString("Привет, 世界 🎲")), ("s3", PrefValue.OfString(new string('9', 3000) + "é")),
         };
         using (var store = new SqlitePreferenceStore(DbPath))
             foreach (var (key, value) in values)
@@ -37,6 +38,42 @@ public class StoreWritePathTests : IDisposable
                 Assert.Equal((value.Kind, value.Int, value.Text ?? ""), (back.Kind, back.Int, back.Text ?? ""));
                 Assert.Equal(BitConverter.DoubleToInt64Bits(value.Float), BitConverter.DoubleToInt64Bits(back.Float));
             }
+    }
+
+    [Fact]
+    public void An_empty_text_is_stored_as_a_text_not_as_nothing()
+    {
+        using (var store = new SqlitePreferenceStore(DbPath)) store.Set("empty", PrefValue.OfString(""));
+        using var c = new SqliteConnection("Data Source=" + DbPath + ";Pooling=False");
+        c.Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "SELECT typeof(svalue) FROM prefs WHERE key = 'empty'";
+        Assert.Equal("text", cmd.ExecuteScalar());
+    }
+
+    [Fact]
+    public void Writes_and_deletes_make_no_garbage_once_the_keys_are_known()
+    {
+        using var store = new SqlitePreferenceStore(DbPath);
+        string[] keys = { "LocalData_OldGame", "LocalData_OldScore", "_goldCount", "ratio", "gone" };
+        string[] boards = { "4,1,1,5,5,1,3,2,4,2,3,2,1,2,1,3,2,1,2,3,5,4,5,3,2", "9,9,9,10,10,12,12,12,13,13,15,15,15,16,16,18,18,17,19,19,1,2,3,4,5" };
+        void Round(int i)
+        {
+            store.Set(keys[0], PrefValue.OfString(boards[i & 1]));
+            store.Set(keys[1], PrefValue.OfString(""));
+            store.Set(keys[2], PrefValue.OfInt(i));
+            store.Set(keys[3], PrefValue.OfFloat(i * 0.5f));
+            store.Set(keys[4], PrefValue.OfInt(1));
+            store.Delete(keys[4]);
+        }
+        for (int i = 0; i < 20; i++) Round(i);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 200; i++) Round(i);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(boards[1], store.TryGet(keys[0], out var board) ? board.Text : null);
     }
 
     [Fact]

@@ -358,6 +358,24 @@ public class ParticleSystemTests
         Assert.True(renderer.QuadCount - drawnBefore > 300 * 20);
     }
 
+    [Fact]
+    public void A_burst_made_ahead_plays_for_the_first_time_without_allocating()
+    {
+        // As a pool makes its effects: pool sized by an empty emission, stopped until it is needed.
+        var ps = Make(p => { p.PlayOnEnable = false; p.Looping = false; p.Duration = 0.1f; p.MaxParticles = 12; p.AddBurst(0f, 12); });
+        ps.Emit(0);
+        ps.Stop(clear: true);
+        Frames(2);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        ps.Play();
+        Frames(2);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(12, ps.ParticleCount);
+        Assert.Equal(0, allocated);
+    }
+
     sealed class RecordingRenderer : IRenderer
     {
         public readonly List<(string Texture, Matrix3x2 Transform, RectF Local, Color Tint)> Quads = new();

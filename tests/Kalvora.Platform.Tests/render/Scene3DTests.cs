@@ -58,6 +58,19 @@ public class Scene3DTests
     }
 
     [Fact]
+    public void Preparing_readies_the_mesh_of_every_renderer_seen_or_not()
+    {
+        var aside = new MeshBuilder().Box(Vector3.Zero, Vector3.One).Build("aside");
+        Put("seen", Vector3.Zero);
+        Put("far aside", new Vector3(80, 0, 0)).Mesh = aside;
+        Put("hidden", new Vector3(0, 1, 0)).Visible = false;
+
+        Scene3D.PrepareMeshes();
+
+        Assert.Equal(new HashSet<Mesh> { Cube, aside }, m_backend.Prepared);
+    }
+
+    [Fact]
     public void A_perspective_camera_maps_the_point_it_looks_at_to_the_centre_of_the_view()
     {
         var camera = Camera3D.Main!;

@@ -49,6 +49,77 @@ public class ScriptTests
         Assert.Contains(player.Errors, e => e.Contains("\"NoSuchThing\" to drag from"));
         Assert.Contains(player.Errors, e => e.Contains("\"NoSuchButton\" to tap"));
     }
+
+    /// <summary>Plays a script frame by frame on an empty world; each entry is the mouse as that frame saw it.</summary>
+    static List<(bool Down, System.Numerics.Vector2 At)> Play(ScriptPlayer player, int frames)
+    {
+        var seen = new List<(bool, System.Numerics.Vector2)>();
+        for (int i = 0; i < frames && !player.Finished; i++)
+        {
+            In.BeginFrame();
+            player.FeedFrame();
+            In.EndFeeding();
+            Engine.Tick(1f / 60f);
+            seen.Add((In.GetMouseButton(0), In.MousePosition));
+        }
+        return seen;
+    }
+
+    [Fact]
+    public void Taps_and_drags_hover_press_move_and_release_frame_by_frame()
+    {
+        Engine.Reset();
+        In.Reset();
+        var target = Kalvora.Platform.UI.Canvas.Create("Page", new System.Numerics.Vector2(540, 960));
+        var button = new SceneObject("Target", null, rect: true);
+        button.Transform.SetParent(target.Transform, false);
+        var rect = (RectTransform)button.Transform;
+        var centre = rect.ScreenCenter;
+
+        // A drag of 0.05 s at 60 frames a second: three moves, the last one on its end.
+        var seen = Play(new ScriptPlayer(ScriptPlayer.Parse("drag 0,0 60,30 0.05\ntap Target\ndrag Target 10,10 0\n")), 40);
+
+        var expected = new (bool, System.Numerics.Vector2)[]
+        {
+            (false, new(0, 0)), (true, new(0, 0)), (true, new(0, 0)), (true, new(20, 10)), (true, new(40, 20)), (true, new(60, 30)),
+            (false, new(60, 30)),
+            (false, centre), (true, centre), (false, centre),
+            (false, centre), (true, centre), (true, new(10, 10)), (false, new(10, 10)),
+            (false, new(10, 10)),       // the frame that finds the script over holds the pointer where it was
+        };
+        Assert.True(expected.Length == seen.Count, "seen: " + string.Join(" ", seen));
+        for (int i = 0; i < expected.Length; i++)
+        {
+            Assert.True(expected[i].Item1 == seen[i].Down, $"frame {i}: pressed {seen[i].Down}, expected {expected[i].Item1}");
+            Assert.True(System.Numerics.Vector2.Distance(expected[i].Item2, seen[i].At) < 0.01f, $"frame {i}: at {seen[i].At}, expected {expected[i].Item2}");
+        }
+    }
+
+    [Fact]
+    public void Playing_taps_and_drags_makes_no_garbage_once_the_script_is_read()
+    {
+        Engine.Reset();
+        In.Reset();
+        var page = Kalvora.Platform.UI.Canvas.Create("Page", new System.Numerics.Vector2(540, 960));
+        new SceneObject("Target", null, rect: true).Transform.SetParent(page.Transform, false);
+        var text = new System.Text.StringBuilder();
+        for (int i = 0; i < 40; i++) text.Append("drag 10,20 300.5,400 0.2\ndrag Target 5,5 0.1\ntap Target\ntap-at 3 4\nwait 0.05\nframes 2\n");
+        var player = new ScriptPlayer(ScriptPlayer.Parse(text.ToString()));
+        Play(player, 200);               // the first rounds warm up the input and the engine
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 1000 && !player.Finished; i++)
+        {
+            In.BeginFrame();
+            player.FeedFrame();
+            In.EndFeeding();
+            Engine.Tick(1f / 60f);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.False(player.Finished);
+        Assert.Equal(0, allocated);
+    }
 }
 
 [Collection("Engine")]

@@ -4,6 +4,8 @@ using Kalvora.Platform.Render.Art;
 
 namespace Kalvora.Tests.Hub;
 
+// The art's sprite caches are process-wide and unlocked: these run with the other tests that use them, never beside them.
+[Collection("Statics")]
 public class HubArtTests
 {
     static int Alpha(Pixmap pm, int x, int y) => pm.Pixels[(y * pm.Width + x) * 4 + 3];

@@ -18,9 +18,10 @@ sealed class TowerFixture : IDisposable
     public readonly HubFixture Hub = new();
     public const float Step = 1f / 60f;
 
-    public TowerFixture(int level = 0, int gold = 0, int length = 0)
+    public TowerFixture(int level = 0, int gold = 0, int length = 0, float? powerGain = null)
     {
         if (length > 0) Kalvora.Platform.Shell.Settings.Set(TowerScreen.LengthSetting, length.ToString());
+        if (powerGain is float gain) Kalvora.Platform.Shell.Settings.Set(TowerScreen.PowerGainSetting, gain.ToString(System.Globalization.CultureInfo.InvariantCulture));
         Scene3D.UseBackend(new NullRenderer3D());
         TowerScreen.Register();
         Prefs.SetInt(LevelLoader.LevelKey, level);
@@ -201,7 +202,11 @@ public class TowerPlayTests
         Assert.Equal("10", SceneObject.Find("GamePanel/Score").GetComponent<Text>().Value);
         Assert.True(top.move);
         TowerFixture.Run(1.2f);
-        Assert.True(top.IsDestroyed);
+        // Gone from play: out of the column and of the platforms the ball and the controls look at.
+        Assert.True(top.IsGone);
+        Assert.DoesNotContain(top, Kalvora.Tower.Platform.All);
+        Assert.False(top.Transform.IsChildOf(t.Generator.GetLevel()));
+        Assert.NotEqual(top.Transform, SceneObject.Find("Level/Platform")?.Transform);
     }
 
     [Fact]

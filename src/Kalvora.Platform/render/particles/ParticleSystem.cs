@@ -329,6 +329,8 @@ public sealed class ParticleSystem : Component, IParticleSource, IColorTarget
         m_count = Math.Min(m_count, m_capacity);
         Array.Copy(m_particles, fresh, m_count);
         m_particles = fresh;
+        // The bursts' counters too, so that a system made ahead (Emit(0)) and played later allocates nothing then.
+        if (m_burstCycles.Length != Bursts.Count) m_burstCycles = new int[Bursts.Count];
     }
 
     void EnsureSeeded()

@@ -48,6 +48,8 @@ public interface IRenderer3D
     void DrawTriangles(ReadOnlySpan<ColoredVertex> vertices, bool additive, Texture? texture = null);
     /// <summary>Ends the scene and gives the view back to 2D drawing.</summary>
     void End(IRenderer view);
+    /// <summary>Readies a mesh for drawing before it is first drawn (a backend that uploads meshes does it now).</summary>
+    void Prepare(Mesh mesh) { }
 }
 
 /// <summary>Counts what would be drawn; used headless.</summary>
@@ -67,6 +69,9 @@ public sealed class NullRenderer3D : IRenderer3D
     }
     public void DrawTriangles(ReadOnlySpan<ColoredVertex> vertices, bool additive, Texture? texture = null) => Triangles += vertices.Length / 3;
     public void End(IRenderer view) { }
+    /// <summary>Meshes readied ahead of drawing, each counted once.</summary>
+    public readonly HashSet<Mesh> Prepared = new();
+    public void Prepare(Mesh mesh) => Prepared.Add(mesh);
 }
 
 /// <summary>

@@ -63,6 +63,17 @@ public static class Scene3D
         r.m_sceneIndex = -1;
     }
 
+    /// <summary>
+    /// Readies the meshes of every renderer in the scene, seen or not, so that one first coming into view
+    /// in play (a finish far below, an effect shown later) costs nothing then.
+    /// </summary>
+    public static void PrepareMeshes()
+    {
+        var backend = Backend;
+        for (int i = 0; i < s_renderers.Count; i++)
+            if (s_renderers[i] is MeshRenderer { Mesh: { } mesh }) backend.Prepare(mesh);
+    }
+
     /// <summary>The view of the main camera for a view size, or false without a camera.</summary>
     public static bool TryGetView(float width, float height, out SceneView view)
     {

@@ -77,7 +77,7 @@ public static class G1Frame
     public static void PlayScheduled(AdsManager.AdType request, int award, Action onComplete) =>
         AdsManager.GetInstance().Play(request, onComplete, null, award, null);
 
-    public static void OpenPause(int score, Action onHome, Action onRestart, Action onResume) =>
+    public static Kalvora.Puzzle.Hub.Pause? OpenPause(int score, Action onHome, Action onRestart, Action onResume) =>
         Utils.ShowPause(score, onHome, onRestart, onResume);
 
     /// <summary>Leaves the game for the collection's main page (the collection listens to the page event).</summary>

@@ -1,6 +1,7 @@
 #nullable enable
 using System.Globalization;
 using System.Numerics;
+using Kalvora.Platform.Backend;
 using Kalvora.Platform.Core;
 using Kalvora.Platform.Render;
 using Kalvora.Platform.Render.Art;
@@ -104,6 +105,7 @@ public static class G1GameLayout
         manager.m_figner = finger.SceneObject;
 
         root.SetActive(true);
+        PrepareUploads(root);
         return root;
     }
 
@@ -179,5 +181,21 @@ public static class G1GameLayout
             }
             b.OnClick.AddListener(() => manager.OnClickProp(prop));
         }
+    }
+
+    /// <summary>
+    /// The upload bytes of every picture the panel and its popups show, made as the panel is built: the heart,
+    /// the combo badge, the sparks and the new-number popup first show in the middle of a cascade, where
+    /// making them would stall that frame.
+    /// </summary>
+    static void PrepareUploads(SceneObject root)
+    {
+        var images = new List<Image>();
+        root.GetComponentsInChildren(images, includeInactive: true);
+        foreach (var image in images)
+            if (image.Sprite != null) RaylibRenderer.Prepare(image.Sprite.Texture);
+        foreach (var make in G1Art.All()) RaylibRenderer.Prepare(make().Texture);
+        RaylibRenderer.Prepare(G1Art.Glow().Texture);
+        RaylibRenderer.Prepare(G1Art.Button(Palette.Violet).Texture);
     }
 }

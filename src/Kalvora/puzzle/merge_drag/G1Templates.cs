@@ -133,15 +133,21 @@ public static class G1Templates
     static SceneObject BuildNewNumber(Transform? parent)
     {
         var root = Ui.Node("G00104", parent).Fill();
-        var dim = Ui.Image("dim", root.Transform, null, new Color(0.05f, 0.02f, 0.15f, 0.45f)).Fill();
+        // The board goes on moving underneath: it is dimmed well back, and the burst is solid, so that only
+        // the new number and its title read while the popup shows.
+        var dim = Ui.Image("dim", root.Transform, null, new Color(0.05f, 0.02f, 0.15f, 0.72f)).Fill();
         dim.RaycastTarget = false;
-        var burst = Ui.Image("burst", root.Transform, G1Art.Decoration(3), Color.Hex("#FFE27A").WithAlpha(0.8f)).At(Ui.Center, new Vector2(360, 360), new Vector2(0, -40));
+        var glow = Ui.Image("glow", root.Transform, G1Art.Glow(), Color.Hex("#FFD75A").WithAlpha(0.55f)).At(Ui.Center, new Vector2(520, 520), new Vector2(0, -40));
+        glow.RaycastTarget = false;
+        var burst = Ui.Image("burst", root.Transform, G1Art.Decoration(3), Color.Hex("#FFE27A")).At(Ui.Center, new Vector2(360, 360), new Vector2(0, -40));
         burst.RaycastTarget = false;
         burst.Transform.RotateLocalTo(new Vector3(0, 0, 180), 3f).SetEase(Ease.Linear);
-        var title = Localised("title", root.Transform, "TXT_NO_10142", 46, Color.White);
-        title.At(Ui.Center, new Vector2(440, 70), new Vector2(0, -200));
-        title.ShadowColor = Shadow;
-        title.ShadowOffset = new Vector2(0, 4);
+        var ribbon = Ui.Image("ribbon", root.Transform, G1Art.Button(Palette.Violet), Color.White).At(Ui.Center, new Vector2(380, 88), new Vector2(0, -262));
+        ribbon.RaycastTarget = false;
+        var title = Localised("title", ribbon.Transform, "TXT_NO_10142", 40, Color.White);
+        title.Fill(20, 4, 20, 14);
+        title.ShadowColor = Palette.Violet.Dark;
+        title.ShadowOffset = new Vector2(0, 3);
         var block = BuildBlock(root.Transform);
         block.Name = "prefab_max";
         block.Transform.LocalScale = new Vector3(1.6f);

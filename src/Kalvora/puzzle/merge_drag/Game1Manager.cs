@@ -596,11 +596,13 @@ public class Game1Manager : Component
             .Append(t.ScaleTo(1f, 0.2f).SetEase(Ease.OutBack))
             .Join(t.RotateLocalTo(Vector3.Zero, 0.2f))
             .AppendInterval(0.5f)
-            .AppendCallback(() => m_img_double.SceneObject.SetActive(false));
-        Log.Line("Double:" + m_dobleTotal.ToString(CultureInfo.InvariantCulture));
+            .AppendCallback(m_hideDouble ??= () => m_img_double.SceneObject.SetActive(false));
+        Log.Line(m_dobleTotal < s_comboLog.Length ? s_comboLog[m_dobleTotal] : "Double:" + m_dobleTotal.ToString(CultureInfo.InvariantCulture));
     }
 
+    Action? m_hideDouble;
     static readonly string[] s_combo = Enumerable.Range(0, 64).Select(i => "x" + i.ToString(CultureInfo.InvariantCulture)).ToArray();
+    static readonly string[] s_comboLog = Enumerable.Range(0, 64).Select(i => "Double:" + i.ToString(CultureInfo.InvariantCulture)).ToArray();
 
     static string ComboText(int n) => n < s_combo.Length ? s_combo[n] : "x" + n.ToString(CultureInfo.InvariantCulture);
 
@@ -608,6 +610,7 @@ public class Game1Manager : Component
     {
         var popup = Templates.Instantiate(G1Templates.NewNumber, Transform);
         if (popup == null) return;
+        m_newNumberPopup = popup;
         popup.Transform.Find("prefab_max")?.SceneObject.GetComponent<G1Block>()?.Init(n, 12);
         var max = popup.Transform.Find("prefab_max");
         if (max != null) max.LocalPosition = Vector3.Zero;
@@ -617,6 +620,19 @@ public class Game1Manager : Component
             .AppendInterval(1f)
             .OnComplete(() => SceneObject.Destroy(popup));
         AudioManager.GetInstance()?.PlayEffect("sound_eff_newNum");
+    }
+
+    SceneObject? m_newNumberPopup;
+
+    /// <summary>
+    /// The new-number popup stays in front of what the cascade goes on adding under the panel while it shows
+    /// (floating scores, merge flashes, new queue numbers).
+    /// </summary>
+    protected internal override void OnLateUpdate()
+    {
+        if (m_newNumberPopup == null) return;
+        if (m_newNumberPopup.IsDestroyed) m_newNumberPopup = null;
+        else if (m_newNumberPopup.Transform.Parent == Transform) m_newNumberPopup.Transform.SetAsLastSibling();
     }
 
     // ---- heart ----
@@ -841,7 +857,14 @@ public class Game1Manager : Component
 
     protected internal override void OnUpdate()
     {
-        if (m_model == null || !m_markTips || m_model.BloodList[1] != 0) return;
+        if (m_model == null) return;
+        // The pause menu closed by the back key makes no choice: that is a resume, and the tips come back.
+        if (m_pauseDialog != null && (m_pauseDialog.IsDestroyed || !m_pauseDialog.SceneObject.ActiveInHierarchy))
+        {
+            m_pauseDialog = null;
+            m_markTips = true;
+        }
+        if (!m_markTips || m_model.BloodList[1] != 0) return;
         m_tips_time += GameTime.DeltaTime;
         if (m_tips_time < TipSeconds) return;
         m_tips_time = 0;
@@ -881,8 +904,9 @@ public class Game1Manager : Component
     {
         if (m_model.IsPlaying) return;
         m_markTips = false;
-        G1Frame.OpenPause(m_model.Score, () =>
+        m_pauseDialog = G1Frame.OpenPause(m_model.Score, () =>
         {
+            m_pauseDialog = null;
             m_model.Score = 0;
             var gm = GM.GetInstance();
             gm.SaveScore(1, 0);
@@ -894,6 +918,7 @@ public class Game1Manager : Component
             m_gameList?.m_video?.SceneObject.SetActive(false);
         }, () =>
         {
+            m_pauseDialog = null;
             var gm = GM.GetInstance();
             gm.SaveScore(1, 0);
             gm.SetSavedGameID(0);
@@ -903,8 +928,14 @@ public class Game1Manager : Component
             m_model.StartNewGame();
             m_tips_time = 0;
             m_markTips = true;
-        }, () => m_markTips = true);
+        }, () =>
+        {
+            m_pauseDialog = null;
+            m_markTips = true;
+        });
     }
+
+    Kalvora.Puzzle.Hub.Pause? m_pauseDialog;
 
     // ---- new game ----
 

@@ -237,6 +237,27 @@ public sealed class Game1ManagerTests : G1ScreenFixture
     }
 
     [Fact]
+    public void A_pause_menu_closed_as_the_back_key_closes_it_brings_the_idle_tip_back()
+    {
+        GuideDone();
+        SaveGame(NoGroups(), "2,0,0,0,0");
+        var (model, manager) = OpenGame();
+
+        model.OnClickReturnHandle!(null);
+        Frames(1);
+        Assert.NotNull(TopDialog<Kalvora.Puzzle.Hub.Pause>());
+        Assert.False(manager.MarkTips);
+        // The collection's back key closes the top dialog without choosing any of its buttons.
+        Kalvora.Puzzle.Hub.DialogManager.GetInstance().Close(null);
+        Run(1f);
+        Assert.Null(TopDialog<Kalvora.Puzzle.Hub.Pause>());
+        Assert.True(manager.MarkTips);
+
+        Run(30f);
+        Assert.NotNull(TopDialog<G1Dialog>());
+    }
+
+    [Fact]
     public void Thirty_idle_seconds_with_one_number_left_open_the_tip_dialog()
     {
         GuideDone();

@@ -41,7 +41,6 @@ public sealed class PageAllocationTests : PuzzleHubFixture
         long entrance = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.False(page.IsEntering);
-        Assert.Equal(0, shown);
-        Assert.Equal(0, entrance);
+        Assert.True(shown == 0 && entrance == 0, $"bytes while shown: {shown}, during the entrance: {entrance}");
     }
 }
