@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using System.Text;
 
 namespace Kalvora.EndToEnd.Tests;
@@ -86,4 +87,40 @@ public class BlastTests
         Assert.Equal("BlastLevelSelect", run.Dump.Screen);
         Assert.True(run.Dump.Get("AlertPopup").Active, "the second press is answered too");
     }
+    [Fact]
+    public void BuyingMovesWhenTheyRunOutFliesTheCoinsToTheMovesAndPlayGoesOn()
+    {
+        using var box = new Sandbox();
+        var game = BadInputTests.CopyOfTheBuild(box);
+        var file = Path.Combine(game, "assets", "Levels", "1.json");
+        File.WriteAllText(file, File.ReadAllText(file).Replace("\"limit\": 12", "\"limit\": 1"));
+        PrefsFile.Seed(box.DataDir, ("_goldCount", 500));
+        // The checker spends the one move; the offer opens; Play buys five more.
+        var script = "wait 6\ndump offer.json\ntap PlayButton\nframes 8\ndump burst.json\nframes 12\ndump flying.json\nwait 1.5\n";
+        var options = new GameOptions { GameDll = Path.Combine(game, "Kalvora.dll"), Scene = "BlastGame", Script = script, Timeout = TimeSpan.FromSeconds(240) };
+        options.Set("blast.autoplay=true").Set("blast.level=1");
+        options.ExtraArguments = new[] { "--seed", "4" };
+        var run = GameRun.Run(box, options).AssertCleanExit();
+
+        var offer = run.DumpFile("offer.json");
+        Assert.True(offer.Get("NoMovesOrTimePopup").Active, run.Describe());
+        Assert.Equal(0, offer.Number("Hud/LimitText"));
+
+        // Coins burst out of the price and head for the moves panel, above everything else.
+        var burst = run.DumpFile("burst.json");
+        var flying = run.DumpFile("flying.json");
+        Assert.Equal(8, burst.Named("FlyingCoin").Count(c => c.Active));
+        var panel = Centre(flying.Get("Hud/LimitPanel"));
+        float Distance(SceneDumpView d) => d.Named("FlyingCoin").Where(c => c.Active).Average(c => Vector2.Distance(Centre(c), panel));
+        Assert.True(Distance(flying) < Distance(burst), $"coins at {Distance(burst):0} then {Distance(flying):0} pixels from the moves");
+
+        // They have landed and are put away; the gold is spent and the moves are back.
+        var end = run.Dump;
+        Assert.DoesNotContain(end.Named("FlyingCoin"), c => c.Active);
+        Assert.False(end.Find("NoMovesOrTimePopup")?.Active ?? false);
+        Assert.Equal(500 - 60, PrefsFile.Int(PrefsFile.ReadAll(box.DataDir), "_goldCount"));
+        Assert.InRange(end.Number("Hud/LimitText"), 1, 5);
+    }
+
+    static Vector2 Centre(DumpedObject o) => new(o.Rect[0] + o.Rect[2] / 2, o.Rect[1] + o.Rect[3] / 2);
 }

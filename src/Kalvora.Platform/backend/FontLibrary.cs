@@ -67,8 +67,10 @@ public sealed class FontLibrary
         if (state == null) return Vector2.Zero;
         float height = state.LineHeightEm * size;
         if (text.IsEmpty) return new Vector2(0, height);
-        var layout = state.Layout(text);
-        return new Vector2(layout.Width(size, spacing), height);
+        // Measuring keeps no layout: wrapping measures every prefix of a line, which would only crowd
+        // the drawn texts out of the cache.
+        float advance = state.AdvanceEm(text, out int count);
+        return new Vector2(TextLayout.WidthOf(advance, count, size, spacing), height);
     }
 
     /// <summary>Whether one of the font's faces has the character.</summary>
@@ -170,7 +172,6 @@ internal sealed class FontFace
 /// <summary>The glyphs of one font across its faces, their layouts per string and (for the renderer) atlases per size.</summary>
 internal sealed class FontState
 {
-    const int MaxCachedLayouts = 4096;
     internal const int NoGlyph = -1;
 
     public readonly FontLibrary Library;
@@ -178,10 +179,7 @@ internal sealed class FontState
     readonly FontFace?[] m_faces;
     readonly Dictionary<int, int> m_glyphOf = new();
     readonly HashSet<int> m_reportedMissing = new();
-    readonly Dictionary<string, TextLayout> m_layouts = new(StringComparer.Ordinal);
-    readonly Dictionary<string, TextLayout>.AlternateLookup<ReadOnlySpan<char>> m_layoutsBySpan;
-    int[] m_scratchGlyphs = new int[64];
-    float[] m_scratchPens = new float[64];
+    TextLayoutCache? m_layouts;
 
     public GlyphEntry[] Glyphs = new GlyphEntry[256];
     public int GlyphCount;
@@ -201,7 +199,7 @@ internal sealed class FontState
             Atlases[i]?.Dispose();
             Atlases[i] = null;
         }
-        m_layouts.Clear();
+        m_layouts?.ForgetAtlases();
     }
 
     public FontState(FontLibrary library, FontAsset asset)
@@ -209,7 +207,6 @@ internal sealed class FontState
         Library = library;
         Asset = asset;
         m_faces = new FontFace?[asset.Files.Count];
-        m_layoutsBySpan = m_layouts.GetAlternateLookup<ReadOnlySpan<char>>();
         // The first face sets the line: every fallback glyph sits on its baseline.
         var primary = FaceAt(0);
         AscentEm = primary?.Usable == true ? primary.AscentEm : 1f;
@@ -259,11 +256,35 @@ internal sealed class FontState
         return GlyphCount++;
     }
 
-    /// <summary>The glyphs of a text with their pen positions, cached per string so an unchanged text costs one lookup.</summary>
-    public TextLayout Layout(ReadOnlySpan<char> text)
+    /// <summary>
+    /// The glyphs of a text with their pen positions, for drawing it in a frame. The layouts of the texts
+    /// drawn lately are kept, so an unchanged text costs one lookup, and a new one (a counter, a timer)
+    /// takes over the layout of a text no longer drawn: once the cache holds what the screen shows, drawing
+    /// text allocates nothing. The layout is valid until the next call.
+    /// </summary>
+    public TextLayout Layout(ReadOnlySpan<char> text, long frame)
     {
-        if (m_layoutsBySpan.TryGetValue(text, out var layout)) return layout;
-        int count = 0;
+        var cache = m_layouts ??= new TextLayoutCache();
+        if (cache.TryGet(text, frame, out var layout)) return layout;
+        layout = cache.Claim(text, frame);
+        var rest = text;
+        while (!rest.IsEmpty)
+        {
+            Rune.DecodeFromUtf16(rest, out var rune, out int used);
+            rest = rest[used..];
+            int glyph = GlyphFor(rune.Value);
+            if (glyph != NoGlyph) layout.Append(glyph, Glyphs[glyph].AdvanceEm);
+        }
+        return layout;
+    }
+
+    /// <summary>How many texts have a layout kept.</summary>
+    internal int CachedLayouts => m_layouts?.Count ?? 0;
+
+    /// <summary>The advance of a text in em units and the number of glyphs it draws, without keeping a layout.</summary>
+    public float AdvanceEm(ReadOnlySpan<char> text, out int count)
+    {
+        count = 0;
         float pen = 0;
         var rest = text;
         while (!rest.IsEmpty)
@@ -272,21 +293,10 @@ internal sealed class FontState
             rest = rest[used..];
             int glyph = GlyphFor(rune.Value);
             if (glyph == NoGlyph) continue;
-            if (count == m_scratchGlyphs.Length)
-            {
-                Array.Resize(ref m_scratchGlyphs, count * 2);
-                Array.Resize(ref m_scratchPens, count * 2);
-            }
-            m_scratchGlyphs[count] = glyph;
-            m_scratchPens[count] = pen;
             pen += Glyphs[glyph].AdvanceEm;
             count++;
         }
-        layout = new TextLayout(m_scratchGlyphs.AsSpan(0, count).ToArray(), m_scratchPens.AsSpan(0, count).ToArray(), pen);
-        // Texts that change every frame (timers, counters) would grow the cache without end.
-        if (m_layouts.Count >= MaxCachedLayouts) m_layouts.Clear();
-        m_layouts.Add(text.ToString(), layout);
-        return layout;
+        return pen;
     }
 
     static bool IsControl(int c) => c < 0x20 || (c >= 0x7F && c < 0xA0);
@@ -299,24 +309,153 @@ internal sealed class FontState
 
 internal readonly record struct GlyphEntry(int Codepoint, int Face, float AdvanceEm);
 
-/// <summary>One string's glyph ids and pen positions in em units.</summary>
+/// <summary>
+/// One text's glyph ids and pen positions in em units. The cache hands it to another text once it is no
+/// longer drawn, so its arrays may be longer than <see cref="Count"/> and nothing may keep it.
+/// </summary>
 internal sealed class TextLayout
 {
-    public readonly int[] Glyphs;
-    public readonly float[] PenEm;
-    public readonly float AdvanceEm;
+    internal const int InitialLength = 16;
+
+    char[] m_key = new char[InitialLength];
+    int m_keyLength;
+    public int[] Glyphs = new int[InitialLength];
+    public float[] PenEm = new float[InitialLength];
+    public int Count;
+    public float AdvanceEm;
     /// <summary>Atlas sizes (one bit each) that already hold every glyph of this text.</summary>
     public uint ReadyBuckets;
+    /// <summary>The frame it was last drawn in.</summary>
+    public long LastUsed;
+    /// <summary>Neighbours in the cache's order of use (the more recent one first).</summary>
+    internal TextLayout? Newer, Older;
 
-    public TextLayout(int[] glyphs, float[] penEm, float advanceEm)
+    public ReadOnlySpan<char> Key => m_key.AsSpan(0, m_keyLength);
+
+    /// <summary>Empties the layout for a new text; the arrays grow only for a text longer than any it held.</summary>
+    public void Reset(ReadOnlySpan<char> text)
     {
-        Glyphs = glyphs;
-        PenEm = penEm;
-        AdvanceEm = advanceEm;
+        if (text.Length > m_key.Length) m_key = new char[Math.Max(text.Length, m_key.Length * 2)];
+        text.CopyTo(m_key);
+        m_keyLength = text.Length;
+        Count = 0;
+        AdvanceEm = 0;
+        ReadyBuckets = 0;
     }
 
-    public int Count => Glyphs.Length;
+    public void Append(int glyph, float advanceEm)
+    {
+        if (Count == Glyphs.Length)
+        {
+            Array.Resize(ref Glyphs, Count * 2);
+            Array.Resize(ref PenEm, Count * 2);
+        }
+        Glyphs[Count] = glyph;
+        PenEm[Count] = AdvanceEm;
+        AdvanceEm += advanceEm;
+        Count++;
+    }
 
-    public float Width(float size, float spacing) =>
-        Count == 0 ? 0 : AdvanceEm * size + spacing * (Count - 1);
+    public float Width(float size, float spacing) => WidthOf(AdvanceEm, Count, size, spacing);
+
+    public static float WidthOf(float advanceEm, int count, float size, float spacing) =>
+        count == 0 ? 0 : advanceEm * size + spacing * (count - 1);
+}
+
+/// <summary>
+/// Text layouts looked up by their text, in their order of use. A text not in the cache takes over the
+/// least recently drawn layout when that one was drawn neither in this frame nor in the one before;
+/// otherwise (the screen shows more texts than before) it takes a spare one, made up front, or a new one,
+/// up to <see cref="Capacity"/>. So the cache grows to what two frames draw and then stays: a counter that
+/// changes every frame reuses its previous value's layout, and a text drawn in this frame is never pushed
+/// out within it.
+/// </summary>
+internal sealed class TextLayoutCache
+{
+    internal const int Capacity = 4096;
+    /// <summary>Layouts made with the cache, so that a screen's first texts and a popup's arrival take no new ones.</summary>
+    internal const int Spares = 64;
+
+    readonly HashSet<TextLayout> m_byText = new(Spares * 2, KeyComparer.Instance);
+    readonly HashSet<TextLayout>.AlternateLookup<ReadOnlySpan<char>> m_bySpan;
+    readonly Stack<TextLayout> m_spare = new(Spares);
+    TextLayout? m_newest, m_oldest;
+
+    public TextLayoutCache()
+    {
+        m_bySpan = m_byText.GetAlternateLookup<ReadOnlySpan<char>>();
+        for (int i = 0; i < Spares; i++) m_spare.Push(new TextLayout());
+    }
+
+    public int Count => m_byText.Count;
+
+    public bool TryGet(ReadOnlySpan<char> text, long frame, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out TextLayout? layout)
+    {
+        if (!m_bySpan.TryGetValue(text, out layout)) return false;
+        layout.LastUsed = frame;
+        if (layout != m_newest)
+        {
+            Unlink(layout);
+            Link(layout);
+        }
+        return true;
+    }
+
+    /// <summary>An empty layout for a text not in the cache, the most recently used from now on.</summary>
+    public TextLayout Claim(ReadOnlySpan<char> text, long frame)
+    {
+        TextLayout layout;
+        var oldest = m_oldest;
+        if (oldest != null && (oldest.LastUsed < frame - 1 || m_byText.Count >= Capacity))
+        {
+            layout = oldest;
+            Unlink(layout);
+            m_byText.Remove(layout);
+        }
+        else if (!m_spare.TryPop(out layout!)) layout = new TextLayout();
+        layout.Reset(text);
+        layout.LastUsed = frame;
+        m_byText.Add(layout);
+        Link(layout);
+        return layout;
+    }
+
+    /// <summary>The atlases were dropped: no layout may count on their glyphs any more.</summary>
+    public void ForgetAtlases()
+    {
+        for (var l = m_newest; l != null; l = l.Older) l.ReadyBuckets = 0;
+    }
+
+    void Link(TextLayout layout)
+    {
+        layout.Older = m_newest;
+        layout.Newer = null;
+        if (m_newest != null) m_newest.Newer = layout;
+        m_newest = layout;
+        m_oldest ??= layout;
+    }
+
+    void Unlink(TextLayout layout)
+    {
+        if (layout.Newer != null) layout.Newer.Older = layout.Older; else m_newest = layout.Older;
+        if (layout.Older != null) layout.Older.Newer = layout.Newer; else m_oldest = layout.Newer;
+        layout.Newer = layout.Older = null;
+    }
+
+    sealed class KeyComparer : IEqualityComparer<TextLayout>, IAlternateEqualityComparer<ReadOnlySpan<char>, TextLayout>
+    {
+        public static readonly KeyComparer Instance = new();
+
+        public bool Equals(TextLayout? x, TextLayout? y) =>
+            ReferenceEquals(x, y) || (x != null && y != null && x.Key.SequenceEqual(y.Key));
+
+        public int GetHashCode(TextLayout layout) => string.GetHashCode(layout.Key);
+
+        public bool Equals(ReadOnlySpan<char> text, TextLayout layout) => text.SequenceEqual(layout.Key);
+
+        public int GetHashCode(ReadOnlySpan<char> text) => string.GetHashCode(text);
+
+        // Layouts join the set through Claim, never made from a bare text.
+        public TextLayout Create(ReadOnlySpan<char> text) => throw new NotSupportedException();
+    }
 }

@@ -305,7 +305,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (text.IsEmpty || size <= 0 || color.A <= 0) return;
         var state = m_fonts.StateOf(font);
         if (state == null) return;
-        var layout = state.Layout(text);
+        var layout = state.Layout(text, m_frame);
         if (layout.Count == 0) return;
         var m = transform;
         float axisScale = MathF.Max(MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12), MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22));

@@ -23,7 +23,8 @@ public sealed class Text : Graphic
     bool m_dirty = true;
     float m_layoutWidth = -1, m_layoutHeight = -1;
     float m_drawSize;
-    readonly List<(int Start, int Length, float Width)> m_lines = new();
+    // Made with room for a line or two, so a text first shown in play (a pooled score) does not grow it then.
+    readonly List<(int Start, int Length, float Width)> m_lines = new(2);
     IRenderer? m_layoutRenderer;
 
     public Text() { RaycastTarget = false; }

@@ -190,6 +190,7 @@ public sealed class NoMovesOrTimePopup : BlastPopup
 {
     int m_price;
     Text m_gold;
+    RectTransform m_pricePill;
 
     public override void Build()
     {
@@ -208,7 +209,7 @@ public sealed class NoMovesOrTimePopup : BlastPopup
         var badge = Ui.Image("Badge", Body, BlastArt.RoundButton(Palette.Amber)).At(Ui.Top, new Vector2(120, 120), new Vector2(0, 146), new Vector2(0.5f, 0));
         BlastUi.Label("BadgeText", badge.Transform, string.Format(CultureInfo.InvariantCulture, "+{0}", extra), 44).Fill(0, 0, 0, 10);
         BlastUi.Breathe(badge.Transform, 1.06f, 0.6f);
-        CoinsLine("Price", 280, CoinsSystem.Format(m_price));
+        m_pricePill = CoinsLine("Price", 280, CoinsSystem.Format(m_price)).Transform.Parent as RectTransform;
         m_gold = Line("Gold", "", 22, 340, BlastArt.Theme.Dark);
         Refresh();
     }
@@ -219,6 +220,7 @@ public sealed class NoMovesOrTimePopup : BlastPopup
     {
         if (Manager.Purchase(m_price, () => { }))
         {
+            if (m_pricePill != null) Scene?.PlayCoinParticles(m_pricePill.ScreenCenter);
             SoundManager.PlaySound("CoinsPopButton");
             Close();
             Scene?.Continue();
@@ -367,6 +369,7 @@ public sealed class BuyLivesPopup : BlastPopup
 {
     Text m_lives, m_countdown;
     Button m_refill;
+    string m_clock;
 
     public override void Build()
     {
@@ -384,8 +387,13 @@ public sealed class BuyLivesPopup : BlastPopup
     {
         var lives = Manager.livesSystem;
         m_lives.Value = BlastText.Int(lives.Lives);
-        var text = lives.IsFull ? "Lives are full" : "Next life in " + lives.CountdownText();
-        if (m_countdown.Value != text) m_countdown.Value = text;
+        // The line is made again only when the clock moves on (once a second), not every frame.
+        var clock = lives.IsFull ? null : lives.CountdownText();
+        if (m_countdown.Value.Length == 0 || !ReferenceEquals(clock, m_clock))
+        {
+            m_clock = clock;
+            m_countdown.Value = clock == null ? "Lives are full" : "Next life in " + clock;
+        }
         m_refill.Interactable = !lives.IsFull;
     }
 

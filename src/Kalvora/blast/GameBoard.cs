@@ -39,8 +39,10 @@ public sealed class GameBoard
     public int movesUsed;
 
     // Working lists, kept so taps make no garbage.
-    readonly List<int> m_matches = new(256), m_destroy = new(256), m_used = new(64), m_resolved = new(256), m_candidates = new(256);
-    readonly Stack<int> m_pending = new(64);
+    // Sized for the largest board (16 x 16): a chain reaction across all of it fires every booster on it,
+    // and one booster may be queued by several of the others before it fires.
+    readonly List<int> m_matches = new(256), m_destroy = new(256), m_used = new(256), m_resolved = new(256), m_candidates = new(256);
+    readonly Stack<int> m_pending = new(1024);
 
     enum Settle { None, BeforeGravity, AfterGravity }
     Settle m_settle;

@@ -9,7 +9,7 @@ public sealed class GamePools
     public const int BlockKinds = 11;
     public const int Kinds = BlockKinds + 4;
     readonly Stack<TileEntity>[] m_pools = new Stack<TileEntity>[Kinds];
-    readonly Stack<Blocker> m_ice = new();
+    readonly Stack<Blocker> m_ice = new(256);
 
     public GamePools()
     {

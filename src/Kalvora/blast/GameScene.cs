@@ -30,6 +30,13 @@ public static class BlastText
         for (int n = 201; n <= 600; n++) Clock(n);
     }
 
+    /// <summary>Makes the clock texts of a countdown from <paramref name="seconds"/> down ahead, so it shows them without allocating.</summary>
+    public static void PrepareClock(int seconds)
+    {
+        for (int n = Math.Min(seconds, 24 * 3600); n >= 0; n--)
+            if (!s_clock.ContainsKey(n)) Clock(n);
+    }
+
     public static string Int(int n) => Get(s_ints, n, static v => v.ToString("n0", CultureInfo.InvariantCulture));
     public static string Plus(int n) => Get(s_plus, n, static v => "+" + v.ToString(CultureInfo.InvariantCulture));
     public static string Clock(int seconds) => Get(s_clock, seconds, static v => string.Format(CultureInfo.InvariantCulture, "{0:D2}:{1:D2}", v / 60, v % 60));
@@ -59,15 +66,19 @@ public sealed class GameScene : Component, IBoardListener
     public float blockWidth, blockHeight;
     public readonly List<Vector2> tilePositions = new();
     public bool autoplay;
+    bool m_autoplayLoops;
 
     RectTransform m_boardRect, m_tiles, m_ice, m_fx;
     Image m_boardBack, m_boosterOverlay;
     readonly List<Image> m_cells = new();
     readonly Stack<TileView> m_viewPool = new(256);
-    readonly Stack<Image> m_icePool = new();
+    readonly Stack<Image> m_icePool = new(256);
     readonly List<FloatingText> m_texts = new();
     readonly List<Flash> m_flashes = new();
     ParticleSystem m_burst, m_sparks;
+    RectTransform m_coinLayer, m_limitPanel;
+    ParticleSystem m_coinBurst, m_coinSparkle;
+    readonly List<FlyingCoin> m_flyingCoins = new();
     Text m_limitText, m_limitCaption, m_scoreText;
     Image m_starFill;
     readonly Image[] m_starMarks = new Image[3];
@@ -98,6 +109,7 @@ public sealed class GameScene : Component, IBoardListener
         scene.BuildHud(root);
         PopupStack.Create();
         scene.Begin(manager);
+        scene.BuildCoinLayer(Canvas.Create("CoinCanvas", BlastUi.Reference, sortOrder: 20).Transform);
     }
 
     protected internal override void OnDestroyed()
@@ -110,6 +122,7 @@ public sealed class GameScene : Component, IBoardListener
         Instance = this;
         gameConfig = PuzzleMatchManager.LoadConfiguration();
         autoplay = Settings.GetBool("blast.autoplay", false);
+        m_autoplayLoops = Settings.GetBool("blast.autoplay.loop", false);
         int number = manager.lastSelectedLevel;
         int forced = Settings.GetInt("blast.level", 0);
         if (forced > 0) number = forced;
@@ -147,6 +160,7 @@ public sealed class GameScene : Component, IBoardListener
         var hud = Ui.Image("Hud", root, BlastArt.DarkPanel()).At(Ui.Top, new Vector2(516, 176), new Vector2(0, 14), new Vector2(0.5f, 0));
         var limit = Ui.Image("LimitPanel", hud.Transform, BlastArt.RoundButton(Palette.Amber)).At(Ui.Left, new Vector2(128, 128), new Vector2(10, 2), new Vector2(0, 0.5f));
         limit.RaycastTarget = false;
+        m_limitPanel = limit.RectTransform;
         m_limitCaption = BlastUi.Label("LimitCaption", limit.Transform, "Moves", 20);
         m_limitCaption.At(Ui.Top, new Vector2(110, 28), new Vector2(0, 22), new Vector2(0.5f, 0));
         m_limitText = BlastUi.Label("LimitText", limit.Transform, "", 46);
@@ -244,9 +258,9 @@ public sealed class GameScene : Component, IBoardListener
         }
     }
 
-    ParticleSystem MakeParticles(string name, float size, float speed, float life)
+    ParticleSystem MakeParticles(string name, float size, float speed, float life, Transform parent = null)
     {
-        var obj = Ui.Node(name, m_fx);
+        var obj = Ui.Node(name, parent ?? m_fx);
         obj.At(Ui.Center, new Vector2(10, 10));
         var ps = obj.AddComponent<ParticleSystem>();
         ps.Looping = false;
@@ -310,7 +324,7 @@ public sealed class GameScene : Component, IBoardListener
             var top = Popups.Top;
             if (top is LevelGoalsPopup or RegenLevelPopup or BoosterAwardPopup) return;
             // A finished level stays on its popup unless the run loops (benchmarks play on and on).
-            if (top != null && !top.IsClosing && Settings.GetBool("blast.autoplay.loop", false))
+            if (top != null && !top.IsClosing && m_autoplayLoops)
             {
                 top.Close();
                 board.RestartGame();
@@ -385,6 +399,81 @@ public sealed class GameScene : Component, IBoardListener
     public void StartGame() => board.StartGame();
     public void RestartGame() => board.RestartGame();
     public void Continue() => board.Continue();
+
+    // ---- coins paid on the board -------------------------------------------------------------------------
+
+    /// <summary>
+    /// The layer above the popups where paid coins fly: a burst of coins out of the price, a few that fly on to
+    /// the moves or time panel, and a sparkle where they land. Made once with the screen and reused.
+    /// </summary>
+    void BuildCoinLayer(Transform canvas)
+    {
+        m_coinLayer = Ui.Node("CoinLayer", canvas).Fill().RectTransform;
+        var coin = BlastArt.Icon(IconKind.Coin);
+        m_coinBurst = MakeParticles("CoinParticles", 34f, 520f, 0.9f, m_coinLayer);
+        m_coinBurst.Sprites = new[] { coin };
+        m_coinBurst.StartColor = Color.White;
+        m_coinBurst.Gravity = new Vector3(0, 1400, 0);
+        m_coinBurst.Drag = 0.8f;
+        m_coinBurst.Shape = ParticleShape.Circle(30f);
+        m_coinBurst.ColorOverLifetime = Gradient.FadeOut(0.65f);
+        m_coinBurst.SizeOverLifetime = static t => 1f - 0.35f * t;
+        m_coinBurst.MaxParticles = 64;
+        m_coinSparkle = MakeParticles("CoinSparkle", 12f, 260f, 0.45f, m_coinLayer);
+        m_coinSparkle.StartColor = ParticleColor.Between(Palette.Gold, Color.White);
+        m_coinSparkle.Gravity = Vector3.Zero;
+        m_coinSparkle.Shape = ParticleShape.Circle(24f);
+        m_coinSparkle.MaxParticles = 128;
+        for (int i = 0; i < FlyingCoin.PerPurchase; i++)
+        {
+            var img = Ui.Image("FlyingCoin", m_coinLayer, coin).At(Ui.Center, new Vector2(48, 48));
+            img.RaycastTarget = false;
+            var fc = img.AddComponent<FlyingCoin>();
+            fc.image = img;
+            fc.arrived = OnCoinArrived;
+            img.SceneObject.SetActive(false);
+            m_flyingCoins.Add(fc);
+        }
+    }
+
+    /// <summary>Coins paid for more moves or time fly from a point on screen (the price) to the limit panel.</summary>
+    public void PlayCoinParticles(Vector2 screenFrom)
+    {
+        if (m_coinLayer == null || !m_coinLayer.ScreenPointToLocal(screenFrom, out var from)) return;
+        if (!m_coinLayer.ScreenPointToLocal(m_limitPanel.ScreenCenter, out var to)) return;
+        var centre = m_coinLayer.Rect.Center;
+        from -= centre;
+        to -= centre;
+        m_coinBurst.RectTransform.AnchoredPosition = from;
+        m_coinBurst.Emit(18);
+        for (int i = 0; i < m_flyingCoins.Count; i++)
+        {
+            // A ring bursts out (golden-angle spread, the same every time), then each coin flies home in turn.
+            float angle = i * 2.39996f;
+            var spread = from + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * (52f + 12f * (i % 3));
+            m_flyingCoins[i].RectTransform.SetAsLastSibling();
+            m_flyingCoins[i].Launch(from, spread, to, 0.04f * i);
+        }
+    }
+
+    void OnCoinArrived(FlyingCoin coin)
+    {
+        m_coinSparkle.RectTransform.AnchoredPosition = coin.RectTransform.AnchoredPosition;
+        m_coinSparkle.Emit(5);
+        m_limitPanel.LocalScale = Vector3.One;
+        m_limitPanel.PunchScale(new Vector3(0.14f, 0.14f, 0f), 0.25f, 6, 0.8f);
+    }
+
+    /// <summary>Coins in the air right now (scripts and tests).</summary>
+    public int CoinsInFlight
+    {
+        get
+        {
+            int n = 0;
+            foreach (var c in m_flyingCoins) if (c.Busy) n++;
+            return n;
+        }
+    }
 
     // ---- what the rules did ----------------------------------------------------------------------------
 
@@ -634,6 +723,11 @@ public sealed class GameScene : Component, IBoardListener
             case "Popups/NoMovesOrTimePopup":
                 Popups.Open<NoMovesOrTimePopup>(path, p => p.SetLevel(level, gameConfig));
                 break;
+            case "Popups/LosePopup":
+                // The board giving the level up itself (no continue offer in between): the life goes first.
+                PuzzleMatchManager.instance?.livesSystem.RemoveLife();
+                ShowLose();
+                break;
             default:
                 Popups.Open<Popup>(path);
                 break;
@@ -653,4 +747,64 @@ public sealed class BoardInput : Component, IPointerDownHandler
 {
     public GameScene scene;
     public void OnPointerDown(PointerEventData e) => scene?.OnBoardPressed(e.Position);
+}
+
+/// <summary>A paid coin: bursts out of the price, then flies to its target and reports its landing; reused.</summary>
+public sealed class FlyingCoin : Component
+{
+    public const int PerPurchase = 8;
+    const float OutSeconds = 0.24f, HomeSeconds = 0.5f;
+
+    public Image image;
+    public Action<FlyingCoin> arrived;
+    Vector2 m_from, m_spread, m_to;
+    float m_age = -1, m_delay;
+
+    public bool Busy => m_age >= 0;
+
+    public void Launch(Vector2 from, Vector2 spread, Vector2 to, float delay)
+    {
+        m_from = from;
+        m_spread = spread;
+        m_to = to;
+        m_delay = delay;
+        m_age = 0;
+        RectTransform.AnchoredPosition = from;
+        RectTransform.LocalScale = Vector3.Zero;
+        SceneObject.SetActive(true);
+    }
+
+    protected internal override void OnUpdate()
+    {
+        if (m_age < 0) return;
+        m_age += GameTime.DeltaTime;
+        float t = m_age - m_delay;
+        if (t < 0) return;
+        if (t < OutSeconds)
+        {
+            float k = t / OutSeconds;
+            float ease = 1f - (1f - k) * (1f - k) * (1f - k);
+            RectTransform.AnchoredPosition = Vector2.Lerp(m_from, m_spread, ease);
+            float s = 0.4f + 0.6f * EaseOutBack(k);
+            RectTransform.LocalScale = new Vector3(s, s, 1f);
+            return;
+        }
+        float h = Math.Min(1f, (t - OutSeconds) / HomeSeconds);
+        RectTransform.AnchoredPosition = Vector2.Lerp(m_spread, m_to, h * h * h);
+        float scale = 1f - 0.35f * h * h;
+        RectTransform.LocalScale = new Vector3(scale, scale, 1f);
+        RectTransform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, (1f - h) * 0.6f * MathF.Sin(t * 18f));
+        if (h < 1f) return;
+        m_age = -1;
+        RectTransform.LocalRotation = Quaternion.Identity;
+        SceneObject.SetActive(false);
+        arrived?.Invoke(this);
+    }
+
+    static float EaseOutBack(float t)
+    {
+        const float c1 = 1.70158f, c3 = c1 + 1f;
+        float u = t - 1f;
+        return 1f + c3 * u * u * u + c1 * u * u;
+    }
 }

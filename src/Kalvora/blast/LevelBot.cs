@@ -16,7 +16,8 @@ public sealed class LevelBot : IBoardListener
     public const float Step = 1f / 30f;
     readonly GameBoard m_board;
     readonly List<int> m_cells = new(256);
-    bool[] m_seen = Array.Empty<bool>();
+    // Boards are at most 16 x 16; a larger one grows it.
+    bool[] m_seen = new bool[256];
     bool m_won, m_lost;
 
     public LevelBot(GameBoard board) => m_board = board;
@@ -53,8 +54,8 @@ public sealed class LevelBot : IBoardListener
     {
         var b = m_board;
         int n = b.tileEntities.Count;
-        if (m_seen.Length != n) m_seen = new bool[n];
-        Array.Clear(m_seen);
+        if (m_seen.Length < n) m_seen = new bool[n];
+        Array.Clear(m_seen, 0, n);
         int bestIdx = -1;
         float bestValue = 0;
         for (int i = 0; i < n; i++)

@@ -90,6 +90,7 @@ public sealed class LivesSystem
     public void StartCountdown(float seconds)
     {
         timeSpan = TimeSpan.FromSeconds(Math.Max(0, Math.Ceiling(seconds)));
+        BlastText.PrepareClock((int)timeSpan.TotalSeconds);
         oldDate = Now();
         accTime = 0;
         runningCountdown = true;
@@ -155,7 +156,6 @@ public sealed class LivesSystem
     public string CountdownText()
     {
         if (IsFull || !runningCountdown) return "FULL";
-        int total = (int)Math.Max(0, timeSpan.TotalSeconds);
-        return string.Format(CultureInfo.InvariantCulture, "{0:D2}:{1:D2}", total / 60, total % 60);
+        return BlastText.Clock((int)Math.Max(0, timeSpan.TotalSeconds));
     }
 }

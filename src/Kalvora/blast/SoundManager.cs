@@ -30,6 +30,9 @@ public static class SoundManager
         {
             var n = name;
             AudioClips.Register("Sound/blast_" + n, () => new AudioClip("blast_" + n, Make(n)));
+            // Every clip has its entries from the start: the first bomb of a session adds none in play.
+            s_paths[n] = "Sound/blast_" + n;
+            s_lastFrame.TryAdd(n, -1);
         }
         AudioClips.Register("Sound/blast_music", () => new AudioClip("blast_music", Music()));
         if (s_hooked) return;

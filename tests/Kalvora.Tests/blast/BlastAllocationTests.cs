@@ -12,14 +12,18 @@ namespace Kalvora.Tests.Blast;
 [Collection("Statics")]
 public class BlastAllocationTests
 {
-    [Fact]
-    public void The_bot_playing_a_level_allocates_nothing_once_the_pools_are_warm()
+    [Theory]
+    [InlineData(4)]
+    [InlineData(7)]
+    [InlineData(11)]
+    [InlineData(5)]
+    public void The_bot_playing_a_level_allocates_nothing_once_the_pools_are_warm(int seed)
     {
         using var hub = new HubFixture(("blast.autoplay", "true"), ("blast.level", "30"));
         GameData.IsPlaying = 1;   // sounds on, as a player has them
         // The game makes its clips at start-up; here they are made before the board opens.
         foreach (var clip in SoundManager.Clips) AudioClips.Load("Sound/blast_" + clip);
-        GameRandom.Seed(4);
+        GameRandom.Seed(seed);
         Screens.LoadNow(BlastScreens.Board);
         var renderer = new NullRenderer();
         void Frame() { Engine.Tick(HubFixture.Step); AudioListener.Backend.Update(); UiSystem.Draw(renderer); }
