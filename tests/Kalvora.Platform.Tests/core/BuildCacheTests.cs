@@ -96,6 +96,41 @@ public class BuildCacheTests : IDisposable
         Assert.Equal(made.Added, again.Added);
     }
 
+    [Theory]
+    [InlineData(96, 96)]   // mipmapped, square
+    [InlineData(4, 256)]   // a gradient strip: its chain is longer than a third more
+    [InlineData(24, 24)]   // too small for mip levels
+    public void A_textures_upload_bytes_are_read_back_alike_and_a_torn_entry_is_made_again(int width, int height)
+    {
+        Assert.True(BuildCache.Open(m_root, "build-a"));
+        Texture Picture()
+        {
+            var pixmap = new Pixmap(width, height);
+            for (int y = 0; y < height; y++)
+                for (int x = 0; x < width / 2 + 1; x++) pixmap.SetPixel(x, y, new Color(x / (float)width, y / (float)height, 0.5f));
+            return new Texture("test/upload", pixmap);
+        }
+        var made = RaylibRenderer.PrepareUpload(Picture());
+        int hits = BuildCache.Hits;
+        var read = RaylibRenderer.PrepareUpload(Picture());
+        Assert.Equal(hits + 1, BuildCache.Hits);
+        Assert.Equal(made.Levels, read.Levels);
+        Assert.Equal(made.Pixels, read.Pixels);
+        Assert.Equal(width >= 64 || height >= 64, made.Levels > 1);
+
+        var entry = Directory.GetFiles(BuildCache.Folder!, "upload-*.bin").Single();
+        File.WriteAllBytes(entry, File.ReadAllBytes(entry)[..(int)(new FileInfo(entry).Length - 7)]);
+        hits = BuildCache.Hits;
+        var again = RaylibRenderer.PrepareUpload(Picture());
+        Assert.Equal(hits, BuildCache.Hits);
+        Assert.Equal(made.Pixels, again.Pixels);
+
+        // Other pixels are another entry, not the stored bytes.
+        var other = Picture();
+        other.Source.SetPixel(0, 0, Color.White);
+        Assert.NotEqual(made.Pixels, RaylibRenderer.PrepareUpload(other).Pixels);
+    }
+
     [Fact]
     public void Old_builds_are_removed_and_a_refusing_disk_means_no_cache()
     {
