@@ -491,48 +491,11 @@ public class Game1Manager : Component
 
     /// <summary>
     /// The path of every group cell to the merged cell over the group's own cells, longest first. A
-    /// path is the list of grid nodes from the cell to the target, both included.
+    /// path is the list of grid nodes from the cell to the target, both included; the lists are reused
+    /// by the next search.
     /// </summary>
-    public static void FindPath(List<int> list, int index, List<PathRDM> result)
-    {
-        result.Clear();
-        int minRow = int.MaxValue, maxRow = int.MinValue, minCol = int.MaxValue, maxCol = int.MinValue;
-        foreach (int c in list)
-        {
-            int r = Game1DataLoader.GetRow(c), col = Game1DataLoader.GetCol(c);
-            minRow = Math.Min(minRow, r); maxRow = Math.Max(maxRow, r);
-            minCol = Math.Min(minCol, col); maxCol = Math.Max(maxCol, col);
-        }
-        var (grid, astar) = PathGrid(maxCol - minCol + 1, maxRow - minRow + 1);
-        var end = new AVec2(Game1DataLoader.GetCol(index) - minCol, Game1DataLoader.GetRow(index) - minRow);
-        foreach (int c in list)
-            grid.setWalk(Game1DataLoader.GetCol(c) - minCol, Game1DataLoader.GetRow(c) - minRow, true);
-        foreach (int c in list)
-        {
-            if (c == index) continue;
-            var g = new sGridRMD(Game1DataLoader.GetRow(c), Game1DataLoader.GetCol(c), Game1DataLoader.GetRow(c) - minRow, Game1DataLoader.GetCol(c) - minCol);
-            result.Add(new PathRDM(astar.Find(new AVec2(g.gridCol, g.gridRow), end), Game1DataLoader.GetIndex(g.gameRow, g.gameCol)));
-        }
-        result.Sort(FindPathClass.ByLengthLongestFirst);
-    }
-
-    static readonly Dictionary<int, (Grid, AStar)> s_grids = new();
-
-    /// <summary>A path grid of the size, all blocked, with its search; kept per size, as groups repeat sizes.</summary>
-    static (Grid, AStar) PathGrid(int cols, int rows)
-    {
-        int key = cols * 16 + rows;
-        if (!s_grids.TryGetValue(key, out var pair))
-        {
-            var grid = new Grid(cols, rows);
-            pair = (grid, new AStar(grid, DiagonalMovement.NEVER, HeuristicType.MANHATTAN));
-            s_grids[key] = pair;
-        }
-        for (int x = 0; x < cols; x++)
-            for (int y = 0; y < rows; y++)
-                pair.Item1.setWalk(x, y, false);
-        return pair;
-    }
+    public static void FindPath(List<int> list, int index, List<PathRDM> result) =>
+        FindPathClass.FindPath(list, index, Game1DataLoader.CONSTANT_MAP_COL, result);
 
     void AddNewLife(G1Block merged)
     {
