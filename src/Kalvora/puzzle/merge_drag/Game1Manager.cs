@@ -111,6 +111,31 @@ public class Game1Manager : Component
         InitEvent();
         RunGuide();
         HookReturnButton();
+        Prewarm();
+    }
+
+    /// <summary>Queue views beyond the five slots: the one flying to the board and the one growing in.</summary>
+    const int SpareLives = 3;
+    /// <summary>Floating scores and merge flashes alive at once in a long cascade or after a prop.</summary>
+    const int EffectPool = 16;
+
+    /// <summary>
+    /// Fills what play draws from (queue views, floating scores, flashes, the new-number popup, the merge
+    /// paths' grids), so that a cascade instantiates nothing.
+    /// </summary>
+    void Prewarm()
+    {
+        for (int i = m_lifePool.Count; i < SpareLives; i++)
+        {
+            var life = Templates.Instantiate(G1Templates.Life, bloodBox.Transform);
+            if (life == null) break;
+            ReleaseLife(life);
+        }
+        var scoreParent = gameBox.Transform.Parent ?? gameBox.Transform;
+        FloatingScore.Prewarm(scoreParent, EffectPool);
+        ParticlesControl.Prewarm(Transform, EffectPool);
+        NewNumberPopup()?.SetActive(false);
+        FindPathClass.Prewarm(Game1DataLoader.CONSTANT_MAP_COL, Game1DataLoader.CONSTANT_MAP_ROW);
     }
 
     /// <summary>Inside the collection the game list's return button opens the pause menu; the panel's own button steps aside.</summary>
@@ -545,11 +570,13 @@ public class Game1Manager : Component
 
     // ---- combo and new numbers ----
 
+    Text? m_doubleText;
+
     void PlayDoubleAni()
     {
         if (m_dobleTotal < 2) return;
-        var txt = m_img_double.Transform.Find("txt")?.SceneObject.GetComponent<Text>();
-        if (txt != null) txt.Value = ComboText(m_dobleTotal);
+        m_doubleText ??= m_img_double.Transform.Find("txt")?.SceneObject.GetComponent<Text>();
+        if (m_doubleText != null) m_doubleText.Value = ComboText(m_dobleTotal);
         var t = m_img_double.Transform;
         Tweens.Kill(t);
         m_img_double.SceneObject.SetActive(true);
@@ -569,23 +596,34 @@ public class Game1Manager : Component
 
     static string ComboText(int n) => n < s_combo.Length ? s_combo[n] : "x" + n.ToString(CultureInfo.InvariantCulture);
 
+    SceneObject? m_newNumberPopup;
+    Action? m_hidePopup;
+
+    /// <summary>The new-number popup, made once per screen and shown again for every new highest number.</summary>
+    SceneObject? NewNumberPopup()
+    {
+        if (m_newNumberPopup == null || m_newNumberPopup.IsDestroyed) m_newNumberPopup = Templates.Instantiate(G1Templates.NewNumber, Transform);
+        return m_newNumberPopup;
+    }
+
     void PlayNewNumber(int n)
     {
-        var popup = Templates.Instantiate(G1Templates.NewNumber, Transform);
+        var popup = NewNumberPopup();
         if (popup == null) return;
-        m_newNumberPopup = popup;
-        popup.Transform.Find("prefab_max")?.SceneObject.GetComponent<G1Block>()?.Init(n, 12);
+        popup.SetActive(true);
+        popup.Transform.SetAsLastSibling();
         var max = popup.Transform.Find("prefab_max");
+        max?.SceneObject.GetComponent<G1Block>()?.Init(n, 12);
         if (max != null) max.LocalPosition = Vector3.Zero;
+        Tweens.Kill(popup.Transform);
         popup.Transform.LocalScale = new Vector3(1, 0, 1);
+        m_hidePopup ??= () => m_newNumberPopup?.SetActive(false);
         Tweens.Sequence().SetTarget(popup.Transform)
             .Append(popup.Transform.ScaleTo(Vector3.One, 0.1f))
             .AppendInterval(1f)
-            .OnComplete(() => SceneObject.Destroy(popup));
+            .OnComplete(m_hidePopup);
         AudioManager.GetInstance()?.PlayEffect("sound_eff_newNum");
     }
-
-    SceneObject? m_newNumberPopup;
 
     /// <summary>
     /// The new-number popup stays in front of what the cascade goes on adding under the panel while it shows
@@ -595,7 +633,7 @@ public class Game1Manager : Component
     {
         if (m_newNumberPopup == null) return;
         if (m_newNumberPopup.IsDestroyed) m_newNumberPopup = null;
-        else if (m_newNumberPopup.Transform.Parent == Transform) m_newNumberPopup.Transform.SetAsLastSibling();
+        else if (m_newNumberPopup.ActiveSelf && m_newNumberPopup.Transform.Parent == Transform) m_newNumberPopup.Transform.SetAsLastSibling();
     }
 
     // ---- heart ----
