@@ -134,7 +134,12 @@ public class Game1Manager : Component
         var scoreParent = gameBox.Transform.Parent ?? gameBox.Transform;
         FloatingScore.Prewarm(scoreParent, EffectPool);
         ParticlesControl.Prewarm(Transform, EffectPool);
-        NewNumberPopup()?.SetActive(false);
+        for (int i = m_popupPool.Count; i < 2; i++)
+        {
+            var popup = Templates.Instantiate(G1Templates.NewNumber, Transform);
+            if (popup == null) break;
+            HidePopup(popup);
+        }
         FindPathClass.Prewarm(Game1DataLoader.CONSTANT_MAP_COL, Game1DataLoader.CONSTANT_MAP_ROW);
     }
 
@@ -597,31 +602,53 @@ public class Game1Manager : Component
     static string ComboText(int n) => n < s_combo.Length ? s_combo[n] : "x" + n.ToString(CultureInfo.InvariantCulture);
 
     SceneObject? m_newNumberPopup;
-    Action? m_hidePopup;
+    readonly Stack<SceneObject> m_popupPool = new();
 
-    /// <summary>The new-number popup, made once per screen and shown again for every new highest number.</summary>
-    SceneObject? NewNumberPopup()
+    /// <summary>A new-number popup from those done showing, or a new one: two records in a row overlap.</summary>
+    SceneObject? TakePopup()
     {
-        if (m_newNumberPopup == null || m_newNumberPopup.IsDestroyed) m_newNumberPopup = Templates.Instantiate(G1Templates.NewNumber, Transform);
-        return m_newNumberPopup;
+        while (m_popupPool.Count > 0)
+        {
+            var kept = m_popupPool.Pop();
+            if (kept.IsDestroyed) continue;
+            kept.Transform.SetParent(Transform);
+            return kept;
+        }
+        return Templates.Instantiate(G1Templates.NewNumber, Transform);
+    }
+
+    SceneObject? m_popupShelf;
+
+    /// <summary>A popup done showing waits on a hidden shelf of the panel, out of the way of the one showing.</summary>
+    void HidePopup(SceneObject popup)
+    {
+        if (popup.IsDestroyed) return;
+        if (m_popupShelf == null || m_popupShelf.IsDestroyed)
+        {
+            m_popupShelf = new SceneObject("NewNumberShelf");
+            m_popupShelf.Transform.SetParent(Transform);
+            m_popupShelf.SetActive(false);
+        }
+        popup.SetActive(false);
+        popup.Transform.SetParent(m_popupShelf.Transform);
+        m_popupPool.Push(popup);
     }
 
     void PlayNewNumber(int n)
     {
-        var popup = NewNumberPopup();
+        var popup = TakePopup();
         if (popup == null) return;
+        m_newNumberPopup = popup;
         popup.SetActive(true);
         popup.Transform.SetAsLastSibling();
         var max = popup.Transform.Find("prefab_max");
         max?.SceneObject.GetComponent<G1Block>()?.Init(n, 12);
         if (max != null) max.LocalPosition = Vector3.Zero;
-        Tweens.Kill(popup.Transform);
         popup.Transform.LocalScale = new Vector3(1, 0, 1);
-        m_hidePopup ??= () => m_newNumberPopup?.SetActive(false);
         Tweens.Sequence().SetTarget(popup.Transform)
             .Append(popup.Transform.ScaleTo(Vector3.One, 0.1f))
             .AppendInterval(1f)
-            .OnComplete(m_hidePopup);
+            .OnComplete(() => HidePopup(popup));
         AudioManager.GetInstance()?.PlayEffect("sound_eff_newNum");
     }
 
