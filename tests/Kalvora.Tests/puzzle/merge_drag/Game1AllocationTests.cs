@@ -9,7 +9,7 @@ namespace Kalvora.Tests.Puzzle.MergeDrag;
 /// Passes every write on to a store and adds up the size of the texts it is given: the only objects a
 /// game's bookkeeping has to make, as the store keeps the text it holds.
 /// </summary>
-sealed class TextCountingStore : IPreferenceStore
+public sealed class TextCountingStore : IPreferenceStore
 {
     readonly IPreferenceStore m_inner;
     public long TextBytes;
