@@ -32,6 +32,18 @@ public static class PuzzleMusic
         });
     }
 
+    /// <summary>
+    /// Makes the music on this thread, now, unless it is made already: for callers that must not depend on
+    /// when a worker finishes (a test that counts what a frame allocates would see the music start mid-count).
+    /// </summary>
+    public static void PrepareNow()
+    {
+        Interlocked.Exchange(ref s_started, 1);
+        if (s_ready) return;
+        AudioClips.Load(PATH);
+        s_ready = true;
+    }
+
     // Scale degrees of C major pentatonic, two octaves from C4.
     static readonly int[] Scale = { 60, 62, 64, 67, 69, 72, 74, 76, 79, 81 };
     // One melody note per half beat, -1 a rest; four two-bar phrases.

@@ -37,6 +37,9 @@ public abstract class PuzzleHubFixture : PuzzleCoreFixture
         Native = new DesktopNativeSide();
         AdsUtil.Native = Native;
         PuzzleCollection.RegisterTemplates();
+        // The hub's music is made on a worker and starts on the first frame after it is ready; made here,
+        // it starts on a screen's first frame in every test instead of at a moment the machine's load decides.
+        PuzzleMusic.PrepareNow();
     }
 
     /// <summary>A canvas with the dialog layer and, above it, the toast layer.</summary>
