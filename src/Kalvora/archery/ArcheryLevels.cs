@@ -113,6 +113,9 @@ public static class ArcheryLevels
         Kalvora.Platform.Render.Ribbon.Reserve(8192);
         ArcheryPool.PreloadArt();
         Kalvora.Platform.Physics.PhysicsWorld.WarmUp();
+        // A wave's bodies, ragdolls and arrows touch at once; their pairs and moves fit the engine's tables from the start.
+        Kalvora.Platform.Physics.PhysicsWorld.Current.ReserveRoom(contacts: 256, moves: Kalvora.Platform.Physics.PhysicsWorld.Current.ColliderCount + 128);
+        Kalvora.Platform.Core.CastTableWarmup.Run();
     }
 
     /// <summary>The first levels come down the middle lane only; the side lanes open one by one.</summary>
