@@ -47,6 +47,7 @@ public sealed class FontLibrary
             previous.GetAwaiter().GetResult();
             var state = StateOfPrepared(font);
             foreach (float size in screenSizes) state?.AtlasFor(BucketFor(size)).Rasterize();
+            StartupTrace.Mark("glyphs");
         });
         return m_preparing;
     }
@@ -151,6 +152,22 @@ internal sealed class FontFace
     }
 
     public bool Has(int codepoint) => File != null && File.GlyphIndex(codepoint) != 0;
+
+    ulong m_contentHash;
+    /// <summary>A hash of the file's bytes, stable across runs (keys the glyphs kept in the build cache).</summary>
+    public ulong ContentHash
+    {
+        get
+        {
+            if (m_contentHash != 0 || File == null) return m_contentHash;
+            var data = File.Data;
+            ulong hash = 14695981039346656037UL;
+            var words = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, ulong>(data.AsSpan());
+            foreach (ulong word in words) hash = (hash ^ word) * 1099511628211UL;
+            for (int i = words.Length * 8; i < data.Length; i++) hash = (hash ^ data[i]) * 1099511628211UL;
+            return m_contentHash = hash | 1;
+        }
+    }
 
     public float AdvanceEm(int codepoint) => Metrics.AdvanceWidth(Metrics.GlyphIndex(codepoint)) / (float)Metrics.UnitsPerEm;
 

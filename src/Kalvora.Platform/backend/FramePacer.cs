@@ -53,7 +53,9 @@ public sealed class FramePacer
         }
         long period = (long)(m_ticksPerSecond / rate);
         long now = m_now();
-        if (m_deadline == 0) m_deadline = now;
+        // The grid starts where the first frame began: a first frame slower than a period (start-up's
+        // uploads) is followed at once by the next, not by a whole idle period after it was presented.
+        if (m_deadline == 0) m_deadline = Math.Max(m_lastFrame, now - period);
         m_deadline += period;
         // After a stall the loop starts afresh instead of racing to catch up on missed frames.
         if (m_deadline < now - period) m_deadline = now;

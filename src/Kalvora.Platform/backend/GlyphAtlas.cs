@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using Kalvora.Platform.Core;
+using Kalvora.Platform.Resources;
 using Raylib_cs;
 
 namespace Kalvora.Platform.Backend;
@@ -25,7 +26,7 @@ internal sealed unsafe class GlyphAtlas : IDisposable
     const int MaxHeight = 8192;
 
     readonly FontState m_font;
-    readonly ShelfPacker m_packer;
+    ShelfPacker m_packer;
     byte[] m_pixels; // gray-alpha pairs: white, coverage
     int m_height;
     GlyphSlot[] m_slots = new GlyphSlot[256];
@@ -94,12 +95,106 @@ internal sealed unsafe class GlyphAtlas : IDisposable
         if (NeedsUpload) Upload();
     }
 
-    /// <summary>Rasterizes the queued glyphs into the pixel buffer (no GL calls).</summary>
+    /// <summary>
+    /// Rasterizes the queued glyphs into the pixel buffer (no GL calls). A fresh atlas's first set (the
+    /// base glyphs, at start-up) is kept in the build cache, so later starts read it instead.
+    /// </summary>
     public void Rasterize()
     {
         if (m_pending.Count == 0) return;
+        string? key = m_packer.UsedHeight == 0 && !m_uploaded ? CacheKey() : null;
+        if (key != null && BuildCache.Read("glyphs", key, ReadCached) is { } cached)
+        {
+            Apply(cached);
+            m_pending.Clear();
+            return;
+        }
         for (int face = 0; face < m_font.FaceCount; face++) RasterizeFace(face);
+        if (key != null) BuildCache.Write("glyphs", key, WriteCached);
         m_pending.Clear();
+    }
+
+    // ---- build cache ---------------------------------------------------------------------------
+
+    sealed class CachedSet
+    {
+        public required int Height;
+        public required byte[] Pixels;
+        public required GlyphSlot[] Slots;
+        public required ShelfPacker Shelves;
+        public bool Full;
+    }
+
+    /// <summary>
+    /// What the pixels depend on: the size, the layout constants, and each face a queued glyph comes from
+    /// (its file's length and contents) with the queued glyphs in order. Null without a cache.
+    /// </summary>
+    string? CacheKey()
+    {
+        if (BuildCache.Folder == null) return null;
+        var key = new System.Text.StringBuilder(64 + m_pending.Count * 6);
+        key.Append(m_font.Asset.Name).Append('|').Append(EmPixels).Append('|').Append(Width).Append('|').Append(Padding);
+        ulong faces = 0;
+        foreach (int glyph in m_pending)
+        {
+            int face = m_font.Glyphs[glyph].Face;
+            if (face >= 64) return null;
+            if ((faces & (1UL << face)) == 0)
+            {
+                faces |= 1UL << face;
+                var f = m_font.FaceAt(face);
+                if (f?.File == null) return null;
+                key.Append('|').Append(face).Append(':').Append(f.Path).Append(':').Append(f.File.Data.Length).Append(':').Append(f.ContentHash.ToString("x16"));
+            }
+            key.Append(',').Append(face).Append('.').Append(m_font.Glyphs[glyph].Codepoint);
+        }
+        return key.ToString();
+    }
+
+    void WriteCached(BinaryWriter w)
+    {
+        w.Write(m_height);
+        w.Write(m_full);
+        m_packer.Write(w);
+        foreach (int glyph in m_pending)
+        {
+            var s = m_slots[glyph];
+            w.Write(s.State); w.Write(s.X); w.Write(s.Y); w.Write(s.W); w.Write(s.H); w.Write(s.OffsetX); w.Write(s.OffsetY);
+        }
+        w.Write(Pixels);
+    }
+
+    /// <summary>Reads a cached set whole before anything of this atlas changes; a bad record throws FormatException.</summary>
+    CachedSet ReadCached(BinaryReader r)
+    {
+        int height = r.ReadInt32();
+        bool full = r.ReadBoolean();
+        if (height < 1 || height > MaxHeight) throw new FormatException("bad atlas height");
+        var shelves = new ShelfPacker(Width, Padding);
+        shelves.Read(r);
+        if (shelves.UsedHeight > height) throw new FormatException("shelves below the atlas");
+        var slots = new GlyphSlot[m_pending.Count];
+        for (int i = 0; i < slots.Length; i++)
+        {
+            slots[i] = new GlyphSlot { State = r.ReadByte(), X = r.ReadInt16(), Y = r.ReadInt16(), W = r.ReadInt16(), H = r.ReadInt16(), OffsetX = r.ReadInt16(), OffsetY = r.ReadInt16() };
+            ref var s = ref slots[i];
+            if (s.State != GlyphSlot.Ready || s.X < 0 || s.Y < 0 || s.W < 0 || s.H < 0 || s.X + s.W > Width || s.Y + s.H > height)
+                throw new FormatException("bad glyph slot");
+        }
+        var pixels = r.ReadBytes(Width * height * 2);
+        if (pixels.Length != Width * height * 2 || r.BaseStream.Position != r.BaseStream.Length) throw new FormatException("bad atlas pixels");
+        return new CachedSet { Height = height, Pixels = pixels, Slots = slots, Shelves = shelves, Full = full };
+    }
+
+    void Apply(CachedSet set)
+    {
+        m_packer = set.Shelves;
+        m_height = set.Height;
+        m_pixels = set.Pixels;
+        m_full = set.Full;
+        for (int i = 0; i < m_pending.Count; i++) m_slots[m_pending[i]] = set.Slots[i];
+        m_dirtyTop = 0;
+        m_dirtyBottom = m_height;
     }
 
     void RasterizeFace(int faceIndex)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kalvora.Platform.Core;
 using Kalvora.Platform.Render;
+using Kalvora.Platform.Resources;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
 using Color = Kalvora.Platform.Render.Color;
@@ -226,7 +227,43 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         texture.PreparedUpload = Tuple.Create(pixels, levels);
     }
 
-    static (byte[] Pixels, int Levels) PrepareUpload(Texture texture)
+    /// <summary>
+    /// The upload bytes, from the build cache when an earlier start made them for the same pixels
+    /// (generated art comes out alike on every start of a build), else made and stored there. Only
+    /// pictures prepared ahead go through the cache: one changed while playing is made afresh at its upload.
+    /// </summary>
+    internal static (byte[] Pixels, int Levels) PrepareUpload(Texture texture)
+    {
+        var pixmap = texture.Source;
+        if (BuildCache.Folder == null) return MakeUpload(texture);
+        string key = $"{pixmap.Width}x{pixmap.Height}|{(texture.Smooth ? 1 : 0)}|{UploadHash(pixmap.Pixels):x16}";
+        if (BuildCache.Read("upload", key, r => ReadUpload(r, pixmap.Width, pixmap.Height)) is { } cached) return (cached.Item1, cached.Item2);
+        var made = MakeUpload(texture);
+        BuildCache.Write("upload", key, w => { w.Write(made.Levels); w.Write(made.Pixels.Length); w.Write(made.Pixels); });
+        return made;
+    }
+
+    static Tuple<byte[], int> ReadUpload(BinaryReader r, int width, int height)
+    {
+        int levels = r.ReadInt32(), length = r.ReadInt32();
+        if (levels != 1 && levels != MipChain.Levels(width, height)) throw new FormatException("bad upload record");
+        if (length != (levels == 1 ? width * height * 4 : MipChain.Length(width, height))) throw new FormatException("bad upload record");
+        var pixels = r.ReadBytes(length);
+        if (pixels.Length != length) throw new EndOfStreamException();
+        return Tuple.Create(pixels, levels);
+    }
+
+    /// <summary>FNV-1a over the pixels eight bytes at a time: stable across runs, and cheap next to making the bytes.</summary>
+    internal static ulong UploadHash(byte[] pixels)
+    {
+        ulong hash = 14695981039346656037UL;
+        var words = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, ulong>(pixels.AsSpan());
+        foreach (ulong word in words) hash = (hash ^ word) * 1099511628211UL;
+        for (int i = words.Length * 8; i < pixels.Length; i++) hash = (hash ^ pixels[i]) * 1099511628211UL;
+        return hash;
+    }
+
+    static (byte[] Pixels, int Levels) MakeUpload(Texture texture)
     {
         var pixmap = texture.Source;
         // Generated art leaves fully transparent pixels black; filtering would blend that black into
@@ -245,7 +282,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         if (texture.BackendHandle is GpuTexture cached && cached.Owner == this) return cached.Value;
         var pixmap = texture.Source;
-        var (pixels, levels) = texture.PreparedUpload as Tuple<byte[], int> is { } ready ? (ready.Item1, ready.Item2) : PrepareUpload(texture);
+        var (pixels, levels) = texture.PreparedUpload as Tuple<byte[], int> is { } ready ? (ready.Item1, ready.Item2) : MakeUpload(texture);
         texture.PreparedUpload = null;
         bool mipmapped = levels > 1;
         Texture2D gpu;
@@ -383,17 +420,28 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 /// <summary>All mip levels of an RGBA picture, largest first, each a 2×2 box average of the one above.</summary>
 internal static class MipChain
 {
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
-    public static byte[] Build(byte[] rgba, int width, int height, out int levels)
+    /// <summary>How many levels a chain of a width×height picture has, down to 1×1.</summary>
+    public static int Levels(int width, int height) => Measure(width, height).Levels;
+
+    /// <summary>The bytes of all levels together.</summary>
+    public static int Length(int width, int height) => Measure(width, height).Bytes;
+
+    static (int Levels, int Bytes) Measure(int width, int height)
     {
-        int total = 0;
-        levels = 0;
-        for (int w = width, h = height; ; w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
+        int total = 0, levels = 0;
+        for (int w = Math.Max(1, width), h = Math.Max(1, height); ; w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
         {
             total += w * h * 4;
             levels++;
             if (w == 1 && h == 1) break;
         }
+        return (levels, total);
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    public static byte[] Build(byte[] rgba, int width, int height, out int levels)
+    {
+        (levels, int total) = Measure(width, height);
         var result = new byte[total];
         Buffer.BlockCopy(rgba, 0, result, 0, width * height * 4);
         int src = 0, dst = width * height * 4;

@@ -21,6 +21,31 @@ internal sealed class ShelfPacker
         m_padding = padding;
     }
 
+    /// <summary>Writes the shelves, so that a copy read back with <see cref="Read"/> packs on exactly as this one.</summary>
+    public void Write(BinaryWriter writer)
+    {
+        writer.Write(UsedHeight);
+        writer.Write(m_shelves.Count);
+        foreach (var s in m_shelves) { writer.Write(s.Y); writer.Write(s.Height); writer.Write(s.Used); }
+    }
+
+    /// <summary>Replaces the shelves with ones written by <see cref="Write"/>; throws FormatException (changing nothing) on a bad record.</summary>
+    public void Read(BinaryReader reader)
+    {
+        int used = reader.ReadInt32(), count = reader.ReadInt32();
+        if (used < 0 || count < 0 || count > 1 << 16) throw new FormatException("bad shelf record");
+        var shelves = new Shelf[count];
+        for (int i = 0; i < count; i++)
+        {
+            shelves[i] = new Shelf { Y = reader.ReadInt32(), Height = reader.ReadInt32(), Used = reader.ReadInt32() };
+            if (shelves[i].Y < 0 || shelves[i].Height <= 0 || shelves[i].Y + shelves[i].Height > used || shelves[i].Used < 0 || shelves[i].Used > Width)
+                throw new FormatException("bad shelf record");
+        }
+        m_shelves.Clear();
+        m_shelves.AddRange(shelves);
+        UsedHeight = used;
+    }
+
     /// <summary>Finds room for a w×h rectangle; false only when it is wider than the packer.</summary>
     public bool TryPack(int w, int h, out int x, out int y)
     {

@@ -5,19 +5,19 @@ public static class Log
 {
     static readonly List<Action<string>> s_sinks = new();
     static readonly object s_lock = new();
+    // A copy made when the sinks change, so that writing a line makes none.
+    static volatile Action<string>[] s_current = Array.Empty<Action<string>>();
 
     /// <summary>Writes one line to every sink.</summary>
     public static void Line(string line)
     {
         line ??= "";
-        Action<string>[] sinks;
-        lock (s_lock) sinks = s_sinks.ToArray();
-        foreach (var sink in sinks) sink(line);
+        foreach (var sink in s_current) sink(line);
     }
 
-    public static void AddSink(Action<string> sink) { lock (s_lock) s_sinks.Add(sink); }
-    public static void RemoveSink(Action<string> sink) { lock (s_lock) s_sinks.Remove(sink); }
-    public static void ClearSinks() { lock (s_lock) s_sinks.Clear(); }
+    public static void AddSink(Action<string> sink) { lock (s_lock) { s_sinks.Add(sink); s_current = s_sinks.ToArray(); } }
+    public static void RemoveSink(Action<string> sink) { lock (s_lock) { s_sinks.Remove(sink); s_current = s_sinks.ToArray(); } }
+    public static void ClearSinks() { lock (s_lock) { s_sinks.Clear(); s_current = Array.Empty<Action<string>>(); } }
 
     /// <summary>Collects lines while the returned object lives; for tests.</summary>
     public static LogCapture Capture() => new();

@@ -166,11 +166,20 @@ internal sealed class DelayedCalls
     }
 
     readonly List<Call> m_calls = new();
+    // Records of calls that are done, kept for the next ones: scheduling in play makes nothing.
+    readonly Stack<Call> m_free = new();
 
     public void Schedule(Component owner, string? name, Action? action, float delay, float repeat)
     {
         if (action == null) return;
-        m_calls.Add(new Call { Owner = owner, Name = name, Action = action, Due = GameTime.Time + Math.Max(0, delay), Repeat = repeat });
+        var call = m_free.Count > 0 ? m_free.Pop() : new Call();
+        call.Owner = owner;
+        call.Name = name;
+        call.Action = action;
+        call.Due = GameTime.Time + Math.Max(0, delay);
+        call.Repeat = repeat;
+        call.Cancelled = false;
+        m_calls.Add(call);
     }
 
     public bool IsPending(Component owner, string? name)
@@ -212,6 +221,17 @@ internal sealed class DelayedCalls
             try { c.Action?.Invoke(); }
             catch (Exception e) { Log.Line($"Delayed call {c.Name} of {c.Owner} failed: {e}"); }
         }
-        if (any) m_calls.RemoveAll(static c => c.Cancelled);
+        if (!any) return;
+        int kept = 0;
+        for (int i = 0; i < m_calls.Count; i++)
+        {
+            var c = m_calls[i];
+            if (!c.Cancelled) { m_calls[kept++] = c; continue; }
+            c.Owner = null;
+            c.Name = null;
+            c.Action = null;
+            m_free.Push(c);
+        }
+        m_calls.RemoveRange(kept, m_calls.Count - kept);
     }
 }

@@ -87,7 +87,8 @@ public static class BuildCache
         try
         {
             if (!File.Exists(path)) { Interlocked.Increment(ref s_misses); return null; }
-            using var reader = new BinaryReader(new MemoryStream(File.ReadAllBytes(path)), Encoding.UTF8);
+            // Read straight from the file: large entries (glyph atlases) are not copied through a buffer first.
+            using var reader = new BinaryReader(new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16), Encoding.UTF8);
             // The key is stored whole: a hash clash or a foreign file reads as no entry.
             if (reader.ReadString() != key) { Interlocked.Increment(ref s_misses); return null; }
             var value = read(reader);

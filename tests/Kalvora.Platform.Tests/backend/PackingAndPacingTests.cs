@@ -80,6 +80,27 @@ public class FramePacerTests
         Assert.True(clock.Now - afterStall >= period - 20, "the frame after a stall still lasts a full period");
     }
 
+    [Theory]
+    [InlineData(40_000, 0)]     // a slow first frame: the next one follows at once
+    [InlineData(5_000, 15_000)] // a quick one: it still lasts a whole period from its start
+    public void TheFirstFrameIsPacedFromItsStart(long work, long expectedWait)
+    {
+        var clock = new FakeClock();
+        var pacer = clock.Pacer();
+        long period = Second / 50;
+        clock.Now += 1_000;
+        pacer.NextDelta(); // the first frame begins
+        clock.Now += work;
+        long presented = clock.Now;
+        pacer.Wait(50, fixedStep: false);
+        Assert.InRange(clock.Now - presented, expectedWait, expectedWait + 20);
+        // The grid then runs on from there.
+        long start = clock.Now;
+        pacer.NextDelta();
+        pacer.Wait(50, fixedStep: false);
+        Assert.InRange(clock.Now - start, period, period + 20);
+    }
+
     [Fact]
     public void DeltaIsTheRealTimeBetweenFrames()
     {

@@ -173,6 +173,30 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void Delayed_calls_reuse_their_records_and_a_cancelled_one_does_not_run()
+    {
+        var w = new SceneObject("w").AddComponent<Waiter>();
+        Action hit = w.Hit;
+        for (int i = 0; i < 4; i++) w.CallLater(hit, 0.1f);
+        Engine.Run(0.5f, 0.05f);
+        Assert.Equal(4, w.Hits);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 4; i++) w.CallLater(hit, 0.1f);
+        Engine.Run(0.5f, 0.05f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(8, w.Hits);
+
+        // A record handed back must not carry a cancelled call's action into the next one.
+        w.CallLater(nameof(Waiter.Hit), 0.2f);
+        w.CancelCall(nameof(Waiter.Hit));
+        w.CallLater(hit, 0.3f);
+        Engine.Run(0.5f, 0.05f);
+        Assert.Equal(9, w.Hits);
+        Assert.False(w.IsAnyCallPending());
+    }
+
+    [Fact]
     public void Destroyed_components_leave_the_update_list_and_lookups()
     {
         var obj = new SceneObject("x");

@@ -172,6 +172,14 @@ public class GM
         if (y != NO_POSITION) Prefs.SetFloat(Constant.LOCALDATA_OLDPOSY, y);
     }
 
+    /// <summary>Saves board and queue as their comma-separated texts; a text that has not changed is not written again.</summary>
+    public void SaveGame(ReadOnlySpan<int> board, ReadOnlySpan<int> life)
+    {
+        Span<char> text = stackalloc char[Math.Max(board.Length, life.Length) * 12];
+        StoredText.WriteIfChanged(Constant.LOCALDATA_OLDGAME, text[..StoredText.FormatInts(board, text)]);
+        StoredText.WriteIfChanged(Constant.LOCALDATA_OLDLIFE, text[..StoredText.FormatInts(life, text)]);
+    }
+
     public string GetSavedGameMap() => Prefs.GetString(Constant.LOCALDATA_OLDGAME, "");
 
     public string GetSavedLife() => Prefs.GetString(Constant.LOCALDATA_OLDLIFE, "");
@@ -184,39 +192,56 @@ public class GM
 
     // ---- scores ----
 
-    public void SaveScore(int gameID, int score) => WriteSlot(Constant.LOCALDATA_OLDSCORE, gameID, score, false);
+    public void SaveScore(int gameID, int score) => WriteSlot(Constant.LOCALDATA_OLDSCORE, gameID, score, false, stackalloc int[ScoreSlots]);
 
     public int GetScore(int gameID) => ReadSlot(Constant.LOCALDATA_OLDSCORE, gameID);
 
     /// <summary>Keeps the best score of a game; a rise is announced with all three best-score texts.</summary>
     public void SaveScoreRecord(int gameID, int score)
     {
-        var written = WriteSlot(Constant.LOCALDATA_RECORD_SCORE, gameID, score, true);
-        if (written != null) GlobalEventHandle.EmitRefreshMaxScoreHandle(written);
+        Span<int> slots = stackalloc int[ScoreSlots];
+        if (!WriteSlot(Constant.LOCALDATA_RECORD_SCORE, gameID, score, true, slots)) return;
+        if (GlobalEventHandle.OnRefreshMaxScoreHandle == null) return;
+        var texts = new string[ScoreSlots];
+        for (int i = 0; i < texts.Length; i++) texts[i] = slots[i].ToString(CultureInfo.InvariantCulture);
+        GlobalEventHandle.EmitRefreshMaxScoreHandle(texts);
     }
 
     public int GetScoreRecord(int gameID) => ReadSlot(Constant.LOCALDATA_RECORD_SCORE, gameID);
 
     int ReadSlot(string key, int gameID)
     {
-        var slots = ReadIntList(key, DefaultScores);
-        return gameID >= 1 && gameID <= slots.Length ? slots[gameID - 1] : 0;
+        Span<int> slots = stackalloc int[ScoreSlots];
+        int count = ReadSlots(key, slots);
+        return gameID >= 1 && gameID <= Math.Min(count, ScoreSlots) ? slots[gameID - 1] : 0;
     }
 
-    /// <summary>Writes one score slot; returns the three texts written, or null when nothing was written.</summary>
-    string[] WriteSlot(string key, int gameID, int score, bool onlyIfHigher)
-    {
-        var slots = ReadIntList(key, DefaultScores);
-        if (gameID < 1 || gameID > slots.Length) return null;
-        if (onlyIfHigher && score <= slots[gameID - 1]) return null;
-        slots[gameID - 1] = score;
+    const int ScoreSlots = 3;
 
-        // The stored list always has three slots; a shorter one (hand-edited) is padded with 0.
-        var texts = new string[3];
-        for (int i = 0; i < texts.Length; i++)
-            texts[i] = (i < slots.Length ? slots[i] : 0).ToString(CultureInfo.InvariantCulture);
-        Prefs.SetString(key, string.Format("{0},{1},{2}", texts[0], texts[1], texts[2]));
-        return texts;
+    /// <summary>The first three stored slots and the length of the stored list (the default list's when it does not read).</summary>
+    static int ReadSlots(string key, Span<int> slots)
+    {
+        string text = Prefs.GetString(key, DefaultScores);
+        if (StoredText.TryParseInts(text, slots, out int count)) return count;
+        StoredText.ReportUnreadable(key, text, DefaultScores);
+        StoredText.TryParseInts(DefaultScores, slots, out count);
+        return count;
+    }
+
+    /// <summary>
+    /// Writes one score slot; false when nothing was written. The stored list always has three slots; a
+    /// shorter one (hand-edited) is padded with 0. An unchanged list is not written again.
+    /// </summary>
+    static bool WriteSlot(string key, int gameID, int score, bool onlyIfHigher, Span<int> slots)
+    {
+        slots.Clear();
+        int count = ReadSlots(key, slots);
+        if (gameID < 1 || gameID > Math.Min(count, ScoreSlots)) return false;
+        if (onlyIfHigher && score <= slots[gameID - 1]) return false;
+        slots[gameID - 1] = score;
+        Span<char> text = stackalloc char[3 * 12];
+        StoredText.WriteIfChanged(key, text[..StoredText.FormatInts(slots, text)]);
+        return true;
     }
 
     public void SaveG003ScoreRecord(int LvID, int CheckPoint)

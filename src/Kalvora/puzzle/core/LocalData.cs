@@ -50,5 +50,11 @@ public struct LocalData
         return default;
     }
 
-    internal void Write(string key) => Kalvora.Platform.Store.Prefs.SetString(key, ToString());
+    /// <summary>Stores the record under key; an unchanged text is not written again.</summary>
+    internal void Write(string key)
+    {
+        Span<int> fields = stackalloc int[] { type, value, this.key, status };
+        Span<char> text = stackalloc char[48];
+        StoredText.WriteIfChanged(key, text[..StoredText.FormatInts(fields, text)]);
+    }
 }

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 
 namespace Kalvora.Puzzle.Core;
@@ -31,9 +32,18 @@ public sealed class LocalDataStore
 
     public int NameOf(LocalData record) => m_naming == LocalDataKey.Type ? record.type : record.key;
 
-    public string StoreKey(int name) => string.Format(CultureInfo.InvariantCulture, m_keyFormat, name);
+    // Keys are made once per name: records change at every merge, their names never.
+    readonly Dictionary<int, string> m_storeKeys = new();
+    static readonly ConcurrentDictionary<int, string> s_names = new();
 
-    public static string Key(int name) => name.ToString(CultureInfo.InvariantCulture);
+    public string StoreKey(int name)
+    {
+        if (!m_storeKeys.TryGetValue(name, out var key))
+            m_storeKeys[name] = key = string.Format(CultureInfo.InvariantCulture, m_keyFormat, name);
+        return key;
+    }
+
+    public static string Key(int name) => s_names.GetOrAdd(name, static n => n.ToString(CultureInfo.InvariantCulture));
 
     /// <summary>The record in memory; a record of zeros when there is none.</summary>
     public LocalData Get(int name) => Records.TryGetValue(Key(name), out var record) ? record : default;

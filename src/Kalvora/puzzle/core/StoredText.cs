@@ -47,6 +47,54 @@ public static class StoredText
         return true;
     }
 
+    /// <summary>
+    /// Reads a non-empty comma-separated list of decimal integers without making anything: the first
+    /// values go to <paramref name="first"/>, <paramref name="count"/> is the length of the whole list.
+    /// </summary>
+    public static bool TryParseInts(ReadOnlySpan<char> text, Span<int> first, out int count)
+    {
+        count = 0;
+        if (text.IsEmpty) return false;
+        while (true)
+        {
+            int comma = text.IndexOf(',');
+            var part = comma < 0 ? text : text[..comma];
+            if (!int.TryParse(part, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value)) return false;
+            if (count < first.Length) first[count] = value;
+            count++;
+            if (comma < 0) return true;
+            text = text[(comma + 1)..];
+        }
+    }
+
+    /// <summary>
+    /// Writes a text under key unless the store holds that very text already; only a changed text is
+    /// made into a string. False when the write failed.
+    /// </summary>
+    public static bool WriteIfChanged(string key, ReadOnlySpan<char> text)
+    {
+        string current = Prefs.GetString(key, null);
+        if (current != null && text.SequenceEqual(current)) return true;
+        return Prefs.SetString(key, text.ToString());
+    }
+
+    /// <summary>Writes values comma separated into buffer; the number of characters written, or -1 when it has no room.</summary>
+    public static int FormatInts(ReadOnlySpan<int> values, Span<char> buffer)
+    {
+        int at = 0;
+        for (int i = 0; i < values.Length; i++)
+        {
+            if (i > 0)
+            {
+                if (at >= buffer.Length) return -1;
+                buffer[at++] = ',';
+            }
+            if (!values[i].TryFormat(buffer[at..], out int n, default, CultureInfo.InvariantCulture)) return -1;
+            at += n;
+        }
+        return at;
+    }
+
     public static bool TryParseInt(string text, out int value) =>
         int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value);
 

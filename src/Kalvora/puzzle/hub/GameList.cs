@@ -229,8 +229,15 @@ public class GameList : Component
         if (array == null || array.Length < 3) return;
         if (m_txt_maxScore01 != null) m_txt_maxScore01.Value = array[0];
         if (m_txt_maxScore02 != null) m_txt_maxScore02.Value = array[1];
-        if (m_txt_maxScore03 != null) m_txt_maxScore03.Value = LineLevelText(array[2]);
+        if (m_txt_maxScore03 != null)
+        {
+            // Every best score of a number puzzle announces all three: the line puzzle's seldom changed.
+            if (m_lineLevelText == null || array[2] != m_lineLevelId) (m_lineLevelId, m_lineLevelText) = (array[2], LineLevelText(array[2]));
+            m_txt_maxScore03.Value = m_lineLevelText;
+        }
     }
+
+    string m_lineLevelId, m_lineLevelText;
 
     public static string LineLevelText(string levelId)
     {

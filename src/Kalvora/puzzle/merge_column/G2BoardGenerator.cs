@@ -541,7 +541,9 @@ public class G2BoardGenerator : Component, Kalvora.Puzzle.Hub.IPuzzleGamePanel
         }
         m_unsaved = false;
         var gm = GM.GetInstance();
-        gm.SaveGame(BoardText(), ListText(), GM.NO_POSITION, GM.NO_POSITION);
+        Span<int> board = stackalloc int[CELL_COUNT];
+        for (int i = 0; i < CELL_COUNT; i++) board[i] = GetNumber(i);
+        gm.SaveGame(board, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(bloodList));
         gm.SaveScore(GameID, m_score);
     }
 

@@ -46,6 +46,16 @@ public static class FindPathClass
 
     static readonly List<List<Node>> s_routes = new();
 
+    /// <summary>Makes the grids of every group size on a board up to cols × rows and room for the longest routes.</summary>
+    public static void Prewarm(int cols, int rows)
+    {
+        for (int c = 1; c <= cols; c++)
+            for (int r = 1; r <= rows; r++)
+                PathGrid(c, r);
+        while (s_routes.Count < cols * rows - 1) s_routes.Add(new List<Node>(cols * rows));
+        foreach (var route in s_routes) route.Capacity = Math.Max(route.Capacity, cols * rows);
+    }
+
     static readonly Dictionary<int, (Grid, AStar)> s_grids = new();
 
     /// <summary>A path grid of the size, all blocked, with its search; kept per size, as groups repeat sizes.</summary>

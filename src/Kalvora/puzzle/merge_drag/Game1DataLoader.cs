@@ -581,7 +581,9 @@ public class Game1DataLoader : Component, Kalvora.Puzzle.Hub.IPuzzleGamePanel
     public void SaveGame()
     {
         var gm = GM.GetInstance();
-        gm.SaveGame(BoardText(), QueueText(), GM.NO_POSITION, GM.NO_POSITION);
+        Span<int> board = stackalloc int[CELL_COUNT];
+        for (int i = 0; i < CELL_COUNT; i++) board[i] = GetNumber(i);
+        gm.SaveGame(board, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(bloodList));
         gm.SaveScore(GameID, m_score);
     }
 

@@ -111,6 +111,36 @@ public class Game1Manager : Component
         InitEvent();
         RunGuide();
         HookReturnButton();
+        Prewarm();
+    }
+
+    /// <summary>Queue views beyond the five slots: the one flying to the board and the one growing in.</summary>
+    const int SpareLives = 3;
+    /// <summary>Floating scores and merge flashes alive at once in a long cascade or after a prop.</summary>
+    const int EffectPool = 16;
+
+    /// <summary>
+    /// Fills what play draws from (queue views, floating scores, flashes, the new-number popup, the merge
+    /// paths' grids), so that a cascade instantiates nothing.
+    /// </summary>
+    void Prewarm()
+    {
+        for (int i = m_lifePool.Count; i < SpareLives; i++)
+        {
+            var life = Templates.Instantiate(G1Templates.Life, bloodBox.Transform);
+            if (life == null) break;
+            ReleaseLife(life);
+        }
+        var scoreParent = gameBox.Transform.Parent ?? gameBox.Transform;
+        FloatingScore.Prewarm(scoreParent, EffectPool);
+        ParticlesControl.Prewarm(Transform, EffectPool);
+        for (int i = m_popupPool.Count; i < 2; i++)
+        {
+            var popup = Templates.Instantiate(G1Templates.NewNumber, Transform);
+            if (popup == null) break;
+            HidePopup(popup);
+        }
+        FindPathClass.Prewarm(Game1DataLoader.CONSTANT_MAP_COL, Game1DataLoader.CONSTANT_MAP_ROW);
     }
 
     /// <summary>Inside the collection the game list's return button opens the pause menu; the panel's own button steps aside.</summary>
@@ -491,48 +521,11 @@ public class Game1Manager : Component
 
     /// <summary>
     /// The path of every group cell to the merged cell over the group's own cells, longest first. A
-    /// path is the list of grid nodes from the cell to the target, both included.
+    /// path is the list of grid nodes from the cell to the target, both included; the lists are reused
+    /// by the next search.
     /// </summary>
-    public static void FindPath(List<int> list, int index, List<PathRDM> result)
-    {
-        result.Clear();
-        int minRow = int.MaxValue, maxRow = int.MinValue, minCol = int.MaxValue, maxCol = int.MinValue;
-        foreach (int c in list)
-        {
-            int r = Game1DataLoader.GetRow(c), col = Game1DataLoader.GetCol(c);
-            minRow = Math.Min(minRow, r); maxRow = Math.Max(maxRow, r);
-            minCol = Math.Min(minCol, col); maxCol = Math.Max(maxCol, col);
-        }
-        var (grid, astar) = PathGrid(maxCol - minCol + 1, maxRow - minRow + 1);
-        var end = new AVec2(Game1DataLoader.GetCol(index) - minCol, Game1DataLoader.GetRow(index) - minRow);
-        foreach (int c in list)
-            grid.setWalk(Game1DataLoader.GetCol(c) - minCol, Game1DataLoader.GetRow(c) - minRow, true);
-        foreach (int c in list)
-        {
-            if (c == index) continue;
-            var g = new sGridRMD(Game1DataLoader.GetRow(c), Game1DataLoader.GetCol(c), Game1DataLoader.GetRow(c) - minRow, Game1DataLoader.GetCol(c) - minCol);
-            result.Add(new PathRDM(astar.Find(new AVec2(g.gridCol, g.gridRow), end), Game1DataLoader.GetIndex(g.gameRow, g.gameCol)));
-        }
-        result.Sort(FindPathClass.ByLengthLongestFirst);
-    }
-
-    static readonly Dictionary<int, (Grid, AStar)> s_grids = new();
-
-    /// <summary>A path grid of the size, all blocked, with its search; kept per size, as groups repeat sizes.</summary>
-    static (Grid, AStar) PathGrid(int cols, int rows)
-    {
-        int key = cols * 16 + rows;
-        if (!s_grids.TryGetValue(key, out var pair))
-        {
-            var grid = new Grid(cols, rows);
-            pair = (grid, new AStar(grid, DiagonalMovement.NEVER, HeuristicType.MANHATTAN));
-            s_grids[key] = pair;
-        }
-        for (int x = 0; x < cols; x++)
-            for (int y = 0; y < rows; y++)
-                pair.Item1.setWalk(x, y, false);
-        return pair;
-    }
+    public static void FindPath(List<int> list, int index, List<PathRDM> result) =>
+        FindPathClass.FindPath(list, index, Game1DataLoader.CONSTANT_MAP_COL, result);
 
     void AddNewLife(G1Block merged)
     {
@@ -582,11 +575,13 @@ public class Game1Manager : Component
 
     // ---- combo and new numbers ----
 
+    Text? m_doubleText;
+
     void PlayDoubleAni()
     {
         if (m_dobleTotal < 2) return;
-        var txt = m_img_double.Transform.Find("txt")?.SceneObject.GetComponent<Text>();
-        if (txt != null) txt.Value = ComboText(m_dobleTotal);
+        m_doubleText ??= m_img_double.Transform.Find("txt")?.SceneObject.GetComponent<Text>();
+        if (m_doubleText != null) m_doubleText.Value = ComboText(m_dobleTotal);
         var t = m_img_double.Transform;
         Tweens.Kill(t);
         m_img_double.SceneObject.SetActive(true);
@@ -606,23 +601,56 @@ public class Game1Manager : Component
 
     static string ComboText(int n) => n < s_combo.Length ? s_combo[n] : "x" + n.ToString(CultureInfo.InvariantCulture);
 
+    SceneObject? m_newNumberPopup;
+    readonly Stack<SceneObject> m_popupPool = new();
+
+    /// <summary>A new-number popup from those done showing, or a new one: two records in a row overlap.</summary>
+    SceneObject? TakePopup()
+    {
+        while (m_popupPool.Count > 0)
+        {
+            var kept = m_popupPool.Pop();
+            if (kept.IsDestroyed) continue;
+            kept.Transform.SetParent(Transform);
+            return kept;
+        }
+        return Templates.Instantiate(G1Templates.NewNumber, Transform);
+    }
+
+    SceneObject? m_popupShelf;
+
+    /// <summary>A popup done showing waits on a hidden shelf of the panel, out of the way of the one showing.</summary>
+    void HidePopup(SceneObject popup)
+    {
+        if (popup.IsDestroyed) return;
+        if (m_popupShelf == null || m_popupShelf.IsDestroyed)
+        {
+            m_popupShelf = new SceneObject("NewNumberShelf");
+            m_popupShelf.Transform.SetParent(Transform);
+            m_popupShelf.SetActive(false);
+        }
+        popup.SetActive(false);
+        popup.Transform.SetParent(m_popupShelf.Transform);
+        m_popupPool.Push(popup);
+    }
+
     void PlayNewNumber(int n)
     {
-        var popup = Templates.Instantiate(G1Templates.NewNumber, Transform);
+        var popup = TakePopup();
         if (popup == null) return;
         m_newNumberPopup = popup;
-        popup.Transform.Find("prefab_max")?.SceneObject.GetComponent<G1Block>()?.Init(n, 12);
+        popup.SetActive(true);
+        popup.Transform.SetAsLastSibling();
         var max = popup.Transform.Find("prefab_max");
+        max?.SceneObject.GetComponent<G1Block>()?.Init(n, 12);
         if (max != null) max.LocalPosition = Vector3.Zero;
         popup.Transform.LocalScale = new Vector3(1, 0, 1);
         Tweens.Sequence().SetTarget(popup.Transform)
             .Append(popup.Transform.ScaleTo(Vector3.One, 0.1f))
             .AppendInterval(1f)
-            .OnComplete(() => SceneObject.Destroy(popup));
+            .OnComplete(() => HidePopup(popup));
         AudioManager.GetInstance()?.PlayEffect("sound_eff_newNum");
     }
-
-    SceneObject? m_newNumberPopup;
 
     /// <summary>
     /// The new-number popup stays in front of what the cascade goes on adding under the panel while it shows
@@ -632,7 +660,7 @@ public class Game1Manager : Component
     {
         if (m_newNumberPopup == null) return;
         if (m_newNumberPopup.IsDestroyed) m_newNumberPopup = null;
-        else if (m_newNumberPopup.Transform.Parent == Transform) m_newNumberPopup.Transform.SetAsLastSibling();
+        else if (m_newNumberPopup.ActiveSelf && m_newNumberPopup.Transform.Parent == Transform) m_newNumberPopup.Transform.SetAsLastSibling();
     }
 
     // ---- heart ----

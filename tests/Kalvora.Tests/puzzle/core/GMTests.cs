@@ -184,6 +184,48 @@ public sealed class GMTests : PuzzleCoreFixture
         Assert.Equal(0, Gm.GetScoreRecord(0));
     }
 
+    [Theory]
+    [InlineData("5", 1, 7, "7,0,0", 7)]
+    [InlineData("5", 2, 7, "5", 0)]
+    [InlineData("1,2,3,4", 2, 9, "1,9,3", 9)]
+    [InlineData("oops", 1, 7, "7,0,0", 7)]
+    [InlineData("1,,3", 3, 7, "0,0,7", 7)]
+    [InlineData("-4,2,3", 3, 5, "-4,2,5", 5)]
+    public void A_hand_edited_score_list_is_read_padded_and_written_with_three_slots(string stored, int game, int score, string written, int read)
+    {
+        StartUp();
+        Prefs.SetString("LocalData_OldScore", stored);
+
+        Gm.SaveScore(game, score);
+
+        Assert.Equal(written, Stored("LocalData_OldScore"));
+        Assert.Equal(read, Gm.GetScore(game));
+    }
+
+    [Fact]
+    public void A_text_that_did_not_change_is_not_written_again()
+    {
+        StartUp();
+        Gm.SaveScore(1, 9);
+        Gm.SaveGame(new[] { 1, 2, 3 }, new[] { 4, 5 });
+        TaskData.GetInstance().Add(100101, 3, false);
+        AchiveData.GetInstance().Add(2, 4, false);
+        int writes = Store.WriteCount;
+
+        Gm.SaveScore(1, 9);
+        Gm.SaveGame(new[] { 1, 2, 3 }, new[] { 4, 5 });
+        TaskData.GetInstance().Add(100101, 3, false);
+        AchiveData.GetInstance().Add(2, 4, false);
+        Assert.Equal(writes, Store.WriteCount);
+
+        Gm.SaveGame(new[] { 1, 2, 3 }, new[] { 4, 6 });
+        TaskData.GetInstance().Add(100101, 1, true);
+        Assert.Equal(writes + 2, Store.WriteCount);
+        Assert.Equal("1,2,3", Stored("LocalData_OldGame"));
+        Assert.Equal("4,6", Stored("LocalData_OldLife"));
+        Assert.Equal("-1,4,100101,-1", Stored("LocalData_Task_100101"));
+    }
+
     [Fact]
     public void Line_category_progress_only_rises()
     {
