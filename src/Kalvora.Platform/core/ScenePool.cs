@@ -42,6 +42,9 @@ public sealed class ScenePool
         for (int i = 0; i < count; i++)
         {
             var obj = Make();
+            // Room to tell this object's parts of takes and returns.
+            obj.GetComponentsInChildren(m_scratch, includeInactive: true);
+            m_scratch.Clear();
             Rest(obj);
         }
     }

@@ -120,6 +120,8 @@ public static class ArcheryLevelScreen
         spawnerObj.SetActive(true);
         levelObj.SetActive(true);
         root.SceneObject.SetActive(true);
+        // Scenery behind the first view comes into sight as the view turns toward the lanes: ready now.
+        Scene3D.PrepareMeshes();
     }
 
     /// <summary>A special arrow's button: a round frame, the arrow's picture as the button, and its cooldown bar beneath.</summary>

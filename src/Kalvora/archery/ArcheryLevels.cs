@@ -113,6 +113,12 @@ public static class ArcheryLevels
         Kalvora.Platform.Render.Ribbon.Reserve(8192);
         ArcheryPool.PreloadArt();
         Kalvora.Platform.Physics.PhysicsWorld.WarmUp();
+        // A wave's bodies, ragdolls and arrows touch at once; their pairs and moves fit the engine's tables from the start.
+        Kalvora.Platform.Physics.PhysicsWorld.Current.ReserveRoom(contacts: 256, moves: Kalvora.Platform.Physics.PhysicsWorld.Current.ColliderCount + 128);
+        Kalvora.Platform.Core.CastTableWarmup.Run();
+        // The play pieces' shared scratch lists are made here, not at their first use in play.
+        foreach (var type in new[] { typeof(Enemy), typeof(PlayerArcher), typeof(Spawner), typeof(Ragdoll), typeof(FreezeArea), typeof(Explosion), typeof(Arrow), typeof(ArcheryPool) })
+            System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(type.TypeHandle);
     }
 
     /// <summary>The first levels come down the middle lane only; the side lanes open one by one.</summary>

@@ -12,7 +12,7 @@ public static class ArcheryPool
 {
     static readonly Dictionary<object, ScenePool> s_pools = new();
     static readonly Dictionary<SceneObject, ScenePool> s_owner = new();
-    static readonly List<SceneObject> s_pending = new();
+    static readonly List<SceneObject> s_pending = new(64);
     static SceneObject s_storage;
 
     /// <summary>A template that takes its objects from the pool of <paramref name="key"/>.</summary>
@@ -47,13 +47,16 @@ public static class ArcheryPool
             s_storage = new SceneObject("Pool");
             s_storage.AddComponent<PoolReleaser>();
         }
-        if (!s_pools.TryGetValue(key, out var pool))
-        {
-            ScenePool created = null;
-            created = new ScenePool(() => { var o = make(); s_owner[o] = created; return o; }, s_storage.Transform);
-            s_pools[key] = pool = created;
-        }
+        if (!s_pools.TryGetValue(key, out var pool)) s_pools[key] = pool = NewPool(make);
         return pool;
+    }
+
+    // Apart from PoolOf: the closure it captures would otherwise be made on every take, not only here.
+    static ScenePool NewPool(Func<SceneObject> make)
+    {
+        ScenePool created = null;
+        created = new ScenePool(() => { var o = make(); s_owner[o] = created; return o; }, s_storage.Transform);
+        return created;
     }
 
     static void Forget()

@@ -19,8 +19,8 @@ public sealed class Ragdoll : Component, IPoolable
     bool m_tilted;
     // Room for every part (a body has five), so that the pose taken at its first use allocates nothing.
     readonly List<(Transform Part, Vector3 Position, Quaternion Rotation)> m_rest = new(8);
-    static readonly List<Rigidbody> s_bodies = new();
-    static readonly List<Arrow> s_arrows = new();
+    static readonly List<Rigidbody> s_bodies = new(64);
+    static readonly List<Arrow> s_arrows = new(64);
 
 
     protected internal override void OnUpdate()

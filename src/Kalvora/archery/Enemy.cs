@@ -44,7 +44,7 @@ public sealed class Enemy : Component, IPoolable
     public MainGameData data;
 
     bool m_dead;
-    static readonly List<Arrow> s_arrows = new();
+    static readonly List<Arrow> s_arrows = new(64);
 
     public bool IsDead => m_dead;
     MainGameData Data => data ?? manager?.data;

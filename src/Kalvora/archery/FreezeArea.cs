@@ -19,7 +19,7 @@ public sealed class FreezeArea : Component, ITriggerHandler
     public MainGameData data;
 
     int m_busy;
-    static readonly List<ParticleSystem> s_particles = new();
+    static readonly List<ParticleSystem> s_particles = new(64);
 
     protected internal override void OnStart() => StartRoutine(Life());
 
@@ -90,7 +90,7 @@ public sealed class Explosion : Component
     public float killRange = 6f;
     public SphereCollider sphereCollider;
 
-    static readonly List<Enemy> s_enemies = new();
+    static readonly List<Enemy> s_enemies = new(64);
 
     protected internal override void OnStart()
     {

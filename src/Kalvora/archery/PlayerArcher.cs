@@ -36,7 +36,7 @@ public sealed class PlayerArcher : Component
     public MainGameData data;
 
     bool m_held;
-    static readonly List<Collider> s_overlaps = new();
+    static readonly List<Collider> s_overlaps = new(64);
     Vector3[] m_points = Array.Empty<Vector3>();
 
     MainGameData Data => data ?? manager?.data;

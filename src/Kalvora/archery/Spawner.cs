@@ -28,7 +28,7 @@ public sealed class Spawner : Component
     /// <summary>Settings for the card (the popup opened by it).</summary>
     public NewEnemyPopupView popupView;
 
-    static readonly List<Enemy> s_all = new();
+    static readonly List<Enemy> s_all = new(64);
     // The wave runs on a clock rather than a routine: a spawn then allocates nothing of its own.
     int m_next;
     float m_wait;
