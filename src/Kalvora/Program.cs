@@ -136,6 +136,8 @@ public static class Program
                 Game.Setup(dataDir);
                 // The first frame plays no sound: the clips are made once it is on screen.
                 AfterFirstFrame.Run("hub sounds", Game.PrepareFirstSounds);
+                // Every game's play then finds the runtime's type-check table at its largest: it never grows mid-play.
+                AfterFirstFrame.Run("type-check table", CastTableWarmup.Run);
             }),
             Task.Run(Game.PrepareFirstScreen));
 

@@ -19,16 +19,28 @@ public static class CastTableWarmup
     const int LargestLength = (4096 + 1) * 6;
     static readonly FieldInfo? s_table =
         typeof(object).Assembly.GetType("System.Runtime.CompilerServices.CastHelpers")?.GetField("s_table", BindingFlags.Static | BindingFlags.NonPublic);
+    static readonly object s_lock = new();
     static bool s_done;
 
     /// <summary>Length of the runtime's table, or -1 on a runtime that keeps it elsewhere (tests).</summary>
     public static int TableLength => s_table?.GetValue(null) is int[] table ? table.Length : -1;
 
-    /// <summary>Grows the table to its largest size; once per process (later calls return at once).</summary>
+    /// <summary>
+    /// Grows the table to its largest size; once per process. A call while another thread is at it waits for
+    /// it to finish, so a caller can count on a full table when this returns.
+    /// </summary>
     public static void Run()
     {
-        if (s_done) return;
-        s_done = true;
+        lock (s_lock)
+        {
+            if (s_done) return;
+            Fill();
+            s_done = true;
+        }
+    }
+
+    static void Fill()
+    {
         int checkedTypes = 0;
         foreach (var type in typeof(object).Assembly.GetExportedTypes())
         {
