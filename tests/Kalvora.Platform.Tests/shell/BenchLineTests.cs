@@ -38,16 +38,19 @@ public class BenchLineTests
     [InlineData(true, 64, 80)]   // a 40-byte array is 64 bytes on the heap
     public void A_script_of_many_steps_adds_nothing_to_the_frames_bytes(bool litter, int least, int most)
     {
-        if (litter) new SceneObject("litter").AddComponent<Litter>();
         // Every step of a script is an object of the script player: 400 of them, one a frame.
         var text = string.Concat(Enumerable.Repeat("frames 1\npointer 0 0 move 10 10\n", 200));
-        var options = new RunOptions
+        GameHost Bench() => new(new Window(), new RunOptions
         {
             Script = new ScriptPlayer(ScriptPlayer.Parse(text)),
             Bench = true,
             BenchWarmupFrames = 20,
-        };
-        var host = new GameHost(new Window(), options);
+        });
+        // A first run brings the frame loop's code up to speed: the runtime's bytes of compiling it on a busy
+        // machine are nobody's frames.
+        Bench().Run();
+        if (litter) new SceneObject("litter").AddComponent<Litter>();
+        var host = Bench();
         host.Run();
 
         var match = Regex.Match(host.BenchLine!, @"alloc_per_frame_bytes=(\d+)");
