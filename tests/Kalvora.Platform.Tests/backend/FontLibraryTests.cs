@@ -4,6 +4,8 @@ using Kalvora.Platform.Render;
 
 namespace Kalvora.Platform.Tests.Backend;
 
+// Both classes draw the same missing glyphs and read the process-wide log: they take turns.
+[Collection("Fonts")]
 public class FontLibraryTests
 {
     readonly FontLibrary m_library = new(TestFonts.AssetsRoot);

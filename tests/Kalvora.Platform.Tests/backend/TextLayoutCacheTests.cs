@@ -7,6 +7,8 @@ namespace Kalvora.Platform.Tests.Backend;
 /// The layouts the renderer draws from: kept for the texts on screen, handed on to new texts (counters,
 /// timers) once their own text is gone, and never different from a layout made from scratch.
 /// </summary>
+// Both classes draw the same missing glyphs and read the process-wide log: they take turns.
+[Collection("Fonts")]
 public class TextLayoutCacheTests
 {
     readonly FontLibrary m_library = new(TestFonts.AssetsRoot);
