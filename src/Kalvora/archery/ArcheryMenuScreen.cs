@@ -53,7 +53,7 @@ public static class ArcheryMenuScreen
         camera.FieldOfView = 44;
         camera.Transform.Position = eye;
         // Looking back towards the tower, with the stand on the left of the view and room for the menu on the right.
-        camera.Transform.Rotation = Arrow.Facing(standAt + new Vector3(0, 1.35f, -2.5f) - eye);
+        camera.Transform.Rotation = Arrow.Facing(standAt + new Vector3(0, 1.35f, -3.1f) - eye);
         var stand = new SceneObject("Character stand");
         stand.Transform.Position = standAt;
         var standR = stand.AddComponent<MeshRenderer>();
