@@ -8,12 +8,14 @@ namespace Kalvora.Platform.Tween;
 /// </summary>
 public sealed class PunchTween : Tween
 {
-    readonly object m_host;
-    readonly Func<object, Vector3> m_get;
-    readonly Action<object, Vector3> m_set;
-    readonly Vector3 m_punch;
-    readonly float m_vibrato;
-    readonly float m_elasticity;
+    internal static readonly TweenPool<PunchTween> Pool = new(static () => new PunchTween());
+
+    object m_host = null!;
+    Func<object, Vector3> m_get = null!;
+    Action<object, Vector3> m_set = null!;
+    Vector3 m_punch;
+    float m_vibrato;
+    float m_elasticity;
     Vector3 m_start;
     /// <summary>
     /// For rotations: the exact start rotation is put back at the end, since Euler angles read back from a
@@ -25,16 +27,34 @@ public sealed class PunchTween : Tween
 
     /// <param name="vibrato">Swings per second (at least one swing in all).</param>
     /// <param name="elasticity">0..1: how far each swing goes past the start value on the side away from the punch (0 = not at all, 1 = as far as towards it).</param>
-    internal PunchTween(object host, Func<object, Vector3> get, Action<object, Vector3> set, Vector3 punch, float duration,
+    internal static PunchTween Make(object host, Func<object, Vector3> get, Action<object, Vector3> set, Vector3 punch, float duration,
         float vibrato, float elasticity)
-        : base(duration, Ease.Linear)
     {
-        m_host = host;
-        m_get = get;
-        m_set = set;
-        m_punch = punch;
-        m_vibrato = MathF.Max(0f, vibrato);
-        m_elasticity = Math.Clamp(elasticity, 0f, 1f);
+        var tween = Pool.Take();
+        tween.Reuse(duration, Ease.Linear);
+        tween.m_host = host;
+        tween.m_get = get;
+        tween.m_set = set;
+        tween.m_punch = punch;
+        tween.m_vibrato = MathF.Max(0f, vibrato);
+        tween.m_elasticity = Math.Clamp(elasticity, 0f, 1f);
+        tween.m_start = Vector3.Zero;
+        tween.m_getExact = null;
+        tween.m_setExact = null;
+        tween.m_exactStart = Quaternion.Identity;
+        return tween;
+    }
+
+    PunchTween() : base(0f, Ease.Linear) { }
+
+    private protected override void OnRecycle()
+    {
+        m_host = null!;
+        m_get = null!;
+        m_set = null!;
+        m_getExact = null;
+        m_setExact = null;
+        Pool.Return(this);
     }
 
     public Vector3 Punch => m_punch;
@@ -72,26 +92,41 @@ public sealed class PunchTween : Tween
 /// <summary>Moves a position to an end point in one or more hops of a given height.</summary>
 public sealed class JumpTween : Tween
 {
-    readonly object m_host;
-    readonly Func<object, Vector3> m_get;
-    readonly Action<object, Vector3> m_set;
-    readonly Vector3 m_end;
-    readonly Vector3 m_up;
-    readonly float m_height;
-    readonly int m_jumps;
+    internal static readonly TweenPool<JumpTween> Pool = new(static () => new JumpTween());
+
+    object m_host = null!;
+    Func<object, Vector3> m_get = null!;
+    Action<object, Vector3> m_set = null!;
+    Vector3 m_end;
+    Vector3 m_up;
+    float m_height;
+    int m_jumps;
     Vector3 m_start;
 
-    internal JumpTween(object host, Func<object, Vector3> get, Action<object, Vector3> set, Vector3 end, float height,
+    JumpTween() : base(0f, Ease.Linear) { }
+
+    internal static JumpTween Make(object host, Func<object, Vector3> get, Action<object, Vector3> set, Vector3 end, float height,
         int jumps, Vector3 up, float duration)
-        : base(duration, Tweens.DefaultEase)
     {
-        m_host = host;
-        m_get = get;
-        m_set = set;
-        m_end = end;
-        m_height = height;
-        m_jumps = Math.Max(1, jumps);
-        m_up = up;
+        var tween = Pool.Take();
+        tween.Reuse(duration, Tweens.DefaultEase);
+        tween.m_host = host;
+        tween.m_get = get;
+        tween.m_set = set;
+        tween.m_end = end;
+        tween.m_height = height;
+        tween.m_jumps = Math.Max(1, jumps);
+        tween.m_up = up;
+        tween.m_start = Vector3.Zero;
+        return tween;
+    }
+
+    private protected override void OnRecycle()
+    {
+        m_host = null!;
+        m_get = null!;
+        m_set = null!;
+        Pool.Return(this);
     }
 
     private protected override void OnBegin() => m_start = m_get(m_host);

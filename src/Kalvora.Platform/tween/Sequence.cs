@@ -16,7 +16,26 @@ public sealed class Sequence : Tween
     // Where on the timeline the items were last put.
     double m_timeline;
 
-    internal Sequence() : base(0f, Ease.Linear) { }
+    internal static readonly TweenPool<Sequence> Pool = new(static () => new Sequence());
+
+    Sequence() : base(0f, Ease.Linear) { }
+
+    internal static Sequence Make()
+    {
+        var sequence = Pool.Take();
+        sequence.Reuse(0f, Ease.Linear);
+        sequence.m_lastPlaced = 0;
+        sequence.m_timeline = 0;
+        return sequence;
+    }
+
+    /// <summary>A recyclable sequence takes its items with it: they cannot play outside it anyway.</summary>
+    private protected override void OnRecycle()
+    {
+        foreach (var item in m_items) item.Recycle();
+        m_items.Clear();
+        Pool.Return(this);
+    }
 
     public int ItemCount => m_items.Count;
 
@@ -51,11 +70,14 @@ public sealed class Sequence : Tween
         return this;
     }
 
-    public Sequence AppendCallback(Action action) => Append(new CallbackTween(action));
+    public Sequence AppendCallback(Action action) => Append(Callback(action));
 
-    public Sequence InsertCallback(float atSeconds, Action action) => Insert(atSeconds, new CallbackTween(action));
+    public Sequence InsertCallback(float atSeconds, Action action) => Insert(atSeconds, Callback(action));
 
-    public Sequence JoinCallback(Action action) => Join(new CallbackTween(action));
+    public Sequence JoinCallback(Action action) => Join(Callback(action));
+
+    /// <summary>A callback point; one of a recyclable sequence goes back to the pool with it.</summary>
+    static CallbackTween Callback(Action action) => CallbackTween.Make(action);
 
     void Shift(double seconds)
     {
@@ -169,6 +191,19 @@ public sealed class Sequence : Tween
 /// <summary>A point on a sequence's timeline that runs an action when passed.</summary>
 internal sealed class CallbackTween : Tween
 {
-    internal CallbackTween(Action action) : base(0f, Ease.Linear) => m_onComplete = action;
+    internal static readonly TweenPool<CallbackTween> Pool = new(static () => new CallbackTween());
+
+    CallbackTween() : base(0f, Ease.Linear) { }
+
+    internal static CallbackTween Make(Action action)
+    {
+        var tween = Pool.Take();
+        tween.Reuse(0f, Ease.Linear);
+        tween.m_onComplete = action;
+        return tween;
+    }
+
     private protected override void RenderAt(int loop, double cycleTime, bool fire) { }
+
+    private protected override void OnRecycle() => Pool.Return(this);
 }

@@ -39,11 +39,11 @@ public static class TransformTweens
     /// upwards on screen (+y in 3D, −y for a rect on a canvas, whose y points down).
     /// </summary>
     public static JumpTween JumpTo(this Transform transform, Vector3 end, float height, int jumps, float duration) =>
-        Track(transform, new JumpTween(transform, static o => ((Transform)o).Position, static (o, v) => ((Transform)o).Position = v,
+        Track(transform, JumpTween.Make(transform, static o => ((Transform)o).Position, static (o, v) => ((Transform)o).Position = v,
             end, height, jumps, Up(transform), duration));
 
     public static JumpTween JumpLocalTo(this Transform transform, Vector3 end, float height, int jumps, float duration) =>
-        Track(transform, new JumpTween(transform, static o => ((Transform)o).LocalPosition, static (o, v) => ((Transform)o).LocalPosition = v,
+        Track(transform, JumpTween.Make(transform, static o => ((Transform)o).LocalPosition, static (o, v) => ((Transform)o).LocalPosition = v,
             end, height, jumps, Up(transform), duration));
 
     // ---- scale ----------------------------------------------------------------------------------------
@@ -107,23 +107,21 @@ public static class TransformTweens
     /// goes past the start on the other side.
     /// </summary>
     public static PunchTween PunchScale(this Transform transform, Vector3 punch, float duration, float vibrato = 10f, float elasticity = 1f) =>
-        Track(transform, new PunchTween(transform, static o => ((Transform)o).LocalScale, static (o, v) => ((Transform)o).LocalScale = v,
+        Track(transform, PunchTween.Make(transform, static o => ((Transform)o).LocalScale, static (o, v) => ((Transform)o).LocalScale = v,
             punch, duration, vibrato, elasticity));
 
     /// <summary>Swings the local position around its start (see <see cref="PunchScale"/>).</summary>
     public static PunchTween PunchPosition(this Transform transform, Vector3 punch, float duration, float vibrato = 10f, float elasticity = 1f) =>
-        Track(transform, new PunchTween(transform, static o => ((Transform)o).LocalPosition, static (o, v) => ((Transform)o).LocalPosition = v,
+        Track(transform, PunchTween.Make(transform, static o => ((Transform)o).LocalPosition, static (o, v) => ((Transform)o).LocalPosition = v,
             punch, duration, vibrato, elasticity));
 
     /// <summary>Swings the local rotation by up to these Euler angles (degrees) and puts the start rotation back exactly.</summary>
     public static PunchTween PunchRotation(this Transform transform, Vector3 punch, float duration, float vibrato = 10f, float elasticity = 1f)
     {
-        var tween = new PunchTween(transform, static o => ((Transform)o).LocalEulerAngles, static (o, v) => ((Transform)o).LocalEulerAngles = v,
-            punch, duration, vibrato, elasticity)
-        {
-            m_getExact = static o => ((Transform)o).LocalRotation,
-            m_setExact = static (o, q) => ((Transform)o).LocalRotation = q,
-        };
+        var tween = PunchTween.Make(transform, static o => ((Transform)o).LocalEulerAngles, static (o, v) => ((Transform)o).LocalEulerAngles = v,
+            punch, duration, vibrato, elasticity);
+        tween.m_getExact = static o => ((Transform)o).LocalRotation;
+        tween.m_setExact = static (o, q) => ((Transform)o).LocalRotation = q;
         return Track(transform, tween);
     }
 

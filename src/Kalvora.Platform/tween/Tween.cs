@@ -50,11 +50,64 @@ public abstract class Tween
     internal bool m_completed;
     bool m_nestedDone;
 
+    // Recycling: a tween marked recyclable goes back to its kind's pool once it has left the system, and every
+    // return counts up the version, so a handle taken before it no longer reaches the tween's next use.
+    internal bool m_recyclable;
+    int m_version;
+
     private protected Tween(float duration, Ease ease)
     {
         m_duration = MathF.Max(0f, duration);
         m_ease = ease;
     }
+
+    /// <summary>Puts a fresh or pooled tween in the state a newly made one has.</summary>
+    private protected void Reuse(float duration, Ease ease)
+    {
+        m_duration = MathF.Max(0f, duration);
+        m_ease = ease;
+        m_delay = 0f;
+        m_loops = 1;
+        m_loopType = LoopType.Restart;
+        m_curve = null;
+        m_realTime = false;
+        m_target = null;
+        m_onStart = m_onUpdate = m_onStepComplete = m_onComplete = m_onKill = null;
+        m_loop = 0;
+        m_cycleTime = 0;
+        m_delayElapsed = 0;
+        m_rendered = false;
+        m_parent = null;
+        m_sequenceStart = 0;
+        m_active = true;
+        m_playing = true;
+        m_started = false;
+        m_completed = false;
+        m_nestedDone = false;
+        m_recyclable = false;
+    }
+
+    /// <summary>
+    /// Hands a tween that has left the system (and, for a sequence item, whose sequence has) back to its pool.
+    /// Whatever it referred to is let go, so a pooled tween keeps nothing alive and runs no callback again.
+    /// </summary>
+    internal void Recycle()
+    {
+        m_version++;
+        m_active = false;
+        m_playing = false;
+        m_target = null;
+        m_onStart = m_onUpdate = m_onStepComplete = m_onComplete = m_onKill = null;
+        m_curve = null;
+        m_parent = null;
+        m_recyclable = false;
+        OnRecycle();
+    }
+
+    /// <summary>Drops the kind's own references and pushes the tween on its kind's pool.</summary>
+    private protected abstract void OnRecycle();
+
+    internal int Version => m_version;
 
     // ---- what callers read ----------------------------------------------------------------------
 
@@ -85,6 +138,10 @@ public abstract class Tween
     public bool IsComplete => m_completed || m_nestedDone;
     public bool IsStarted => m_started;
     public bool IsInSequence => m_parent != null;
+    /// <summary>Whether the tween goes back to its pool when it leaves the system (see <see cref="TweenSettings.SetRecyclable{T}"/>).</summary>
+    public bool IsRecyclable => m_recyclable;
+    /// <summary>A reference to this use of the tween that stops reaching it once the tween has been recycled.</summary>
+    public TweenHandle Handle => new(this, m_version);
 
     // ---- control --------------------------------------------------------------------------------
 

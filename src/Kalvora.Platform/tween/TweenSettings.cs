@@ -49,6 +49,19 @@ public static class TweenSettings
         return tween;
     }
 
+    /// <summary>
+    /// Lets the tween go back to its pool once it leaves the system (finished, killed, or its target destroyed),
+    /// to be handed out again by a later tween of the same kind; a recyclable sequence takes its items with it.
+    /// For fire-and-forget animations: keep no reference to the tween past that point. Stop it by its target
+    /// (<see cref="Tweens.Kill"/>) or through its <see cref="Tween.Handle"/>, which no longer reaches it once it
+    /// has been recycled. Inside a sequence it has no effect of its own: the outermost sequence decides.
+    /// </summary>
+    public static T SetRecyclable<T>(this T tween, bool recyclable = true) where T : Tween
+    {
+        tween.m_recyclable = recyclable;
+        return tween;
+    }
+
     /// <summary>Runs when the tween starts, after its delay.</summary>
     public static T OnStart<T>(this T tween, Action action) where T : Tween { tween.m_onStart = action; return tween; }
 

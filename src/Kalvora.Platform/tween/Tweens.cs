@@ -13,6 +13,7 @@ namespace Kalvora.Platform.Tween;
 public static class Tweens
 {
     static readonly List<Tween> s_tweens = new();
+    static readonly List<Tween> s_leaving = new();
     static readonly TweenSystem s_system = new();
     static object? s_registeredWorld;
 
@@ -55,18 +56,18 @@ public static class Tweens
         ArgumentNullException.ThrowIfNull(getter);
         ArgumentNullException.ThrowIfNull(setter);
         var host = new DelegateHost<Vector3>(getter, setter);
-        return Track(new PunchTween(host, DelegateHost<Vector3>.Get, DelegateHost<Vector3>.Set, punch, duration, vibrato, elasticity));
+        return Track(PunchTween.Make(host, DelegateHost<Vector3>.Get, DelegateHost<Vector3>.Set, punch, duration, vibrato, elasticity));
     }
 
     /// <summary>An empty sequence, to be filled before the next frame advances it.</summary>
-    public static Sequence Sequence() => Track(new Sequence());
+    public static Sequence Sequence() => Track(Kalvora.Platform.Tween.Sequence.Make());
 
     static ValueTween<T> FromDelegates<T>(Func<T> getter, Action<T> setter, T end, float duration) where T : struct
     {
         ArgumentNullException.ThrowIfNull(getter);
         ArgumentNullException.ThrowIfNull(setter);
         var host = new DelegateHost<T>(getter, setter);
-        return Track(new ValueTween<T>(host, DelegateHost<T>.Get, DelegateHost<T>.Set, end, duration));
+        return Track(ValueTween<T>.Make(host, DelegateHost<T>.Get, DelegateHost<T>.Set, end, duration));
     }
 
     /// <summary>A tween of a host's value through static accessors, targeted at the host.</summary>
@@ -74,7 +75,8 @@ public static class Tweens
         where T : struct
     {
         ArgumentNullException.ThrowIfNull(host);
-        var tween = new ValueTween<T>(host, get, set, end, duration) { m_target = host };
+        var tween = ValueTween<T>.Make(host, get, set, end, duration);
+        tween.m_target = host;
         return Track(tween);
     }
 
@@ -92,6 +94,23 @@ public static class Tweens
         Engine.AddSystem(s_system);
         s_registeredWorld = world;
     }
+
+    // ---- pools -------------------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Makes spare tweens up front for recyclable animations, so that their first uses in play make nothing:
+    /// sequences, their callback points, punches and jumps (value tweens: <see cref="ReserveValues{T}"/>).
+    /// </summary>
+    public static void Reserve(int sequences = 0, int callbacks = 0, int punches = 0, int jumps = 0)
+    {
+        Kalvora.Platform.Tween.Sequence.Pool.Reserve(sequences);
+        CallbackTween.Pool.Reserve(callbacks);
+        PunchTween.Pool.Reserve(punches);
+        JumpTween.Pool.Reserve(jumps);
+    }
+
+    /// <summary>Makes spare value tweens of one value type (moves, scales and rotations are Vector3 ones, fades float).</summary>
+    public static void ReserveValues<T>(int count) where T : struct => ValueTween<T>.Pool.Reserve(count);
 
     // ---- by target ----------------------------------------------------------------------------------
 
@@ -174,14 +193,31 @@ public static class Tweens
         {
             var t = s_tweens[i];
             if (t.m_active && t.m_parent == null) s_tweens[kept++] = t;
+            else if (t.m_recyclable && t.m_parent == null) s_leaving.Add(t);
         }
         if (kept < s_tweens.Count) s_tweens.RemoveRange(kept, s_tweens.Count - kept);
+        RecycleLeaving();
+    }
+
+    /// <summary>
+    /// Recycles the finished recyclable roots only once none of them is in the running list: a tween taken from
+    /// its pool again can then never be in the list twice, whoever takes it.
+    /// </summary>
+    static void RecycleLeaving()
+    {
+        for (int i = 0; i < s_leaving.Count; i++) s_leaving[i].Recycle();
+        s_leaving.Clear();
     }
 
     static void Clear()
     {
-        foreach (var t in s_tweens) t.Discard();
+        foreach (var t in s_tweens)
+        {
+            t.Discard();
+            if (t.m_recyclable && t.m_parent == null) s_leaving.Add(t);
+        }
         s_tweens.Clear();
+        RecycleLeaving();
     }
 
     sealed class TweenSystem : IFrameSystem

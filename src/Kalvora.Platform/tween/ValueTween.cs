@@ -10,11 +10,12 @@ namespace Kalvora.Platform.Tween;
 public sealed class ValueTween<T> : Tween where T : struct
 {
     static readonly ITweenMath<T> s_math = TweenMath.For<T>();
+    internal static readonly TweenPool<ValueTween<T>> Pool = new(static () => new ValueTween<T>());
 
-    readonly object m_host;
-    readonly Func<object, T> m_get;
-    readonly Action<object, T> m_set;
-    readonly T m_endSetting;
+    object m_host = null!;
+    Func<object, T> m_get = null!;
+    Action<object, T> m_set = null!;
+    T m_endSetting;
     T m_start, m_end, m_landing;
     T m_from;
     bool m_hasFrom;
@@ -22,13 +23,30 @@ public sealed class ValueTween<T> : Tween where T : struct
     /// <summary>Chooses the end actually interpolated towards, given the start and the requested end.</summary>
     internal Func<T, T, T>? m_adjustEnd;
 
-    internal ValueTween(object host, Func<object, T> get, Action<object, T> set, T end, float duration)
-        : base(duration, Tweens.DefaultEase)
+    ValueTween() : base(0f, Ease.Linear) { }
+
+    internal static ValueTween<T> Make(object host, Func<object, T> get, Action<object, T> set, T end, float duration)
     {
-        m_host = host;
-        m_get = get;
-        m_set = set;
-        m_endSetting = end;
+        var tween = Pool.Take();
+        tween.Reuse(duration, Tweens.DefaultEase);
+        tween.m_host = host;
+        tween.m_get = get;
+        tween.m_set = set;
+        tween.m_endSetting = end;
+        tween.m_start = tween.m_end = tween.m_landing = tween.m_from = default;
+        tween.m_hasFrom = false;
+        tween.m_relative = false;
+        tween.m_adjustEnd = null;
+        return tween;
+    }
+
+    private protected override void OnRecycle()
+    {
+        m_host = null!;
+        m_get = null!;
+        m_set = null!;
+        m_adjustEnd = null;
+        Pool.Return(this);
     }
 
     /// <summary>The value taken at the start (valid once started).</summary>
