@@ -165,9 +165,17 @@ internal sealed class DelayedCalls
         public bool Cancelled;
     }
 
-    readonly List<Call> m_calls = new();
+    // A few pending at once is the usual load (a cascade's steps, a screen's timers): their records are made
+    // with the world, so that even the first busy moment of play makes none.
+    const int Spare = 8;
+    readonly List<Call> m_calls = new(2 * Spare);
     // Records of calls that are done, kept for the next ones: scheduling in play makes nothing.
-    readonly Stack<Call> m_free = new();
+    readonly Stack<Call> m_free = new(2 * Spare);
+
+    public DelayedCalls()
+    {
+        for (int i = 0; i < Spare; i++) m_free.Push(new Call());
+    }
 
     public void Schedule(Component owner, string? name, Action? action, float delay, float repeat)
     {

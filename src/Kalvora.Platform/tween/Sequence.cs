@@ -11,7 +11,8 @@ namespace Kalvora.Platform.Tween;
 /// </summary>
 public sealed class Sequence : Tween
 {
-    readonly List<Tween> m_items = new();
+    // Room for a usual badge or pop (a few moves and a callback) from the start, so a pooled one never grows.
+    readonly List<Tween> m_items = new(4);
     double m_lastPlaced;
     // Where on the timeline the items were last put.
     double m_timeline;

@@ -10,6 +10,19 @@ namespace Kalvora.Platform.Tween;
 /// </summary>
 public static class TransformTweens
 {
+    // The accessors of the kinds a screen may first use in the middle of play (a jump, a punch), made with the
+    // class rather than by that first use.
+    static readonly Func<object, Vector3> s_position = static o => ((Transform)o).Position;
+    static readonly Action<object, Vector3> s_setPosition = static (o, v) => ((Transform)o).Position = v;
+    static readonly Func<object, Vector3> s_localPosition = static o => ((Transform)o).LocalPosition;
+    static readonly Action<object, Vector3> s_setLocalPosition = static (o, v) => ((Transform)o).LocalPosition = v;
+    static readonly Func<object, Vector3> s_localScale = static o => ((Transform)o).LocalScale;
+    static readonly Action<object, Vector3> s_setLocalScale = static (o, v) => ((Transform)o).LocalScale = v;
+    static readonly Func<object, Vector3> s_localEuler = static o => ((Transform)o).LocalEulerAngles;
+    static readonly Action<object, Vector3> s_setLocalEuler = static (o, v) => ((Transform)o).LocalEulerAngles = v;
+    static readonly Func<object, Quaternion> s_localRotation = static o => ((Transform)o).LocalRotation;
+    static readonly Action<object, Quaternion> s_setLocalRotation = static (o, q) => ((Transform)o).LocalRotation = q;
+
     // ---- position ---------------------------------------------------------------------------------
 
     /// <summary>Moves the world position.</summary>
@@ -39,12 +52,10 @@ public static class TransformTweens
     /// upwards on screen (+y in 3D, −y for a rect on a canvas, whose y points down).
     /// </summary>
     public static JumpTween JumpTo(this Transform transform, Vector3 end, float height, int jumps, float duration) =>
-        Track(transform, JumpTween.Make(transform, static o => ((Transform)o).Position, static (o, v) => ((Transform)o).Position = v,
-            end, height, jumps, Up(transform), duration));
+        Track(transform, JumpTween.Make(transform, s_position, s_setPosition, end, height, jumps, Up(transform), duration));
 
     public static JumpTween JumpLocalTo(this Transform transform, Vector3 end, float height, int jumps, float duration) =>
-        Track(transform, JumpTween.Make(transform, static o => ((Transform)o).LocalPosition, static (o, v) => ((Transform)o).LocalPosition = v,
-            end, height, jumps, Up(transform), duration));
+        Track(transform, JumpTween.Make(transform, s_localPosition, s_setLocalPosition, end, height, jumps, Up(transform), duration));
 
     // ---- scale ----------------------------------------------------------------------------------------
 
@@ -107,21 +118,18 @@ public static class TransformTweens
     /// goes past the start on the other side.
     /// </summary>
     public static PunchTween PunchScale(this Transform transform, Vector3 punch, float duration, float vibrato = 10f, float elasticity = 1f) =>
-        Track(transform, PunchTween.Make(transform, static o => ((Transform)o).LocalScale, static (o, v) => ((Transform)o).LocalScale = v,
-            punch, duration, vibrato, elasticity));
+        Track(transform, PunchTween.Make(transform, s_localScale, s_setLocalScale, punch, duration, vibrato, elasticity));
 
     /// <summary>Swings the local position around its start (see <see cref="PunchScale"/>).</summary>
     public static PunchTween PunchPosition(this Transform transform, Vector3 punch, float duration, float vibrato = 10f, float elasticity = 1f) =>
-        Track(transform, PunchTween.Make(transform, static o => ((Transform)o).LocalPosition, static (o, v) => ((Transform)o).LocalPosition = v,
-            punch, duration, vibrato, elasticity));
+        Track(transform, PunchTween.Make(transform, s_localPosition, s_setLocalPosition, punch, duration, vibrato, elasticity));
 
     /// <summary>Swings the local rotation by up to these Euler angles (degrees) and puts the start rotation back exactly.</summary>
     public static PunchTween PunchRotation(this Transform transform, Vector3 punch, float duration, float vibrato = 10f, float elasticity = 1f)
     {
-        var tween = PunchTween.Make(transform, static o => ((Transform)o).LocalEulerAngles, static (o, v) => ((Transform)o).LocalEulerAngles = v,
-            punch, duration, vibrato, elasticity);
-        tween.m_getExact = static o => ((Transform)o).LocalRotation;
-        tween.m_setExact = static (o, q) => ((Transform)o).LocalRotation = q;
+        var tween = PunchTween.Make(transform, s_localEuler, s_setLocalEuler, punch, duration, vibrato, elasticity);
+        tween.m_getExact = s_localRotation;
+        tween.m_setExact = s_setLocalRotation;
         return Track(transform, tween);
     }
 

@@ -13,7 +13,12 @@ internal sealed class TweenPool<T> where T : Tween
 
     public int Count => m_free.Count;
 
-    public T Take() => m_free.Count > 0 ? m_free.Pop() : m_make();
+    public T Take()
+    {
+        if (m_free.Count > 0) return m_free.Pop();
+        Tweens.MadeInPlay++;
+        return m_make();
+    }
 
     public void Return(T tween) => m_free.Push(tween);
 

@@ -107,10 +107,25 @@ public static class Tweens
         CallbackTween.Pool.Reserve(callbacks);
         PunchTween.Pool.Reserve(punches);
         JumpTween.Pool.Reserve(jumps);
+        EnsureRoom(sequences + callbacks + punches + jumps);
     }
 
+    /// <summary>Tweens made because no spare of their kind was waiting (spares made by a reserve do not count).</summary>
+    internal static long MadeInPlay;
+
     /// <summary>Makes spare value tweens of one value type (moves, scales and rotations are Vector3 ones, fades float).</summary>
-    public static void ReserveValues<T>(int count) where T : struct => ValueTween<T>.Pool.Reserve(count);
+    public static void ReserveValues<T>(int count) where T : struct
+    {
+        ValueTween<T>.Pool.Reserve(count);
+        EnsureRoom(count);
+    }
+
+    /// <summary>The running list and the list of those leaving grow with the spares, not in play.</summary>
+    static void EnsureRoom(int more)
+    {
+        s_tweens.EnsureCapacity(s_tweens.Count + more);
+        s_leaving.EnsureCapacity(s_leaving.Count + more);
+    }
 
     // ---- by target ----------------------------------------------------------------------------------
 
