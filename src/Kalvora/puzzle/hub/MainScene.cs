@@ -334,12 +334,14 @@ public class MainScene : Component
     {
         int balance = GM.GetInstance().Diamond;
         // The counter counts up to the balance as it stands when the gems arrive.
-        if (isPlayAni) PlayGEMAni(m_showBalance ??= () => txt_diamond?.setNum(GM.GetInstance().Diamond));
+        if (isPlayAni) PlayGEMAni(m_showBalance);
         else txt_diamond?.setNum(balance);
         AudioManager.GetInstance()?.PlayEffect("sound_eff_coin");
     }
 
-    Action m_showBalance;
+    readonly Action m_showBalance;
+
+    public MainScene() => m_showBalance = () => txt_diamond?.setNum(GM.GetInstance().Diamond);
 
     /// <summary>One gem on its way to the counter; its batch is the gain it belongs to.</summary>
     struct GemFlight
@@ -353,8 +355,9 @@ public class MainScene : Component
     const float GemFlightSeconds = 0.8f;
     readonly List<GemFlight> m_gemFlights = new(GEM_COUNT * 2);
     readonly Stack<SceneObject> m_gemPool = new();
-    readonly List<Action> m_batchDone = new();
-    readonly List<int> m_batchLeft = new();
+    // Room for a few gains flying at once, so the first ones of a session make nothing.
+    readonly List<Action> m_batchDone = new(4);
+    readonly List<int> m_batchLeft = new(4);
 
     /// <summary>
     /// Ten gems rise one after another from around the top panel and fly to the diamond counter; when
@@ -470,7 +473,12 @@ public class MainScene : Component
     public void OnAddExp(bool isLevelUp)
     {
         LoadExpUI();
-        if (!isLevelUp) return;
+        if (isLevelUp) ShowLevelUp();
+    }
+
+    // Apart from OnAddExp: the effect's closure would otherwise be made on every gain of experience.
+    void ShowLevelUp()
+    {
         if (GM.GetInstance().GameId == 2) LevelUp.PauseColumnGame?.Invoke(true);
         var dialogs = DialogManager.GetInstance();
         var dialog = Templates.Instantiate(LevelUp.TEMPLATE, dialogs?.m_parent);

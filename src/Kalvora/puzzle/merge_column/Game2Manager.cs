@@ -163,6 +163,11 @@ public class Game2Manager : Component
         foreach (var view in spare) m_model.FreeBlock(view);
         FloatingScore.Prewarm(m_effects, EffectPool);
         ParticlesControl.Prewarm(m_effects, EffectPool);
+        FindPathClass.Prewarm(G2BoardGenerator.CONSTANT_MAP_COL, G2BoardGenerator.CONSTANT_MAP_ROW);
+        PuzzleTweens.Reserve();
+        // The combo's texts and the next numbers' table view are made now, not by their first use in play.
+        _ = ComboText(2);
+        _ = Configs.TLifes2.Values;
         NewNumberPopup()?.SetActive(false);
         foreach (var id in s_sounds)
             if (Configs.TSounds.TryGetValue(id, out var row)) AudioClips.Load(row.Path);
@@ -306,7 +311,7 @@ public class Game2Manager : Component
         if (Tweens.IsTweening(m_txt_tips.Transform)) return;
         var t = m_txt_tips.Transform;
         t.LocalScale = Vector3.One;
-        Tweens.Sequence().SetTarget(t).SetLoops(-1)
+        Tweens.Sequence().SetTarget(t).SetLoops(-1).SetRecyclable()
             .Append(t.ScaleTo(0.95f, 1f).SetEase(Ease.InOutSine))
             .Append(t.ScaleTo(1f, 1f).SetEase(Ease.InOutSine));
     }
@@ -536,7 +541,7 @@ public class Game2Manager : Component
         var t = next.Transform;
         Tweens.Kill(t);
         t.LocalScale = new Vector3(0.4f);
-        t.ScaleTo(1f, 0.25f).SetEase(Ease.OutBack).SetTarget(t);
+        t.ScaleTo(1f, 0.25f).SetEase(Ease.OutBack).SetTarget(t).SetRecyclable();
     }
 
     /// <summary>A full column: the box shakes and nothing else happens.</summary>
@@ -545,7 +550,7 @@ public class Game2Manager : Component
         var box = bloodPosList[col].Transform;
         Tweens.Kill(box);
         box.LocalEulerAngles = Vector3.Zero;
-        box.PunchRotation(new Vector3(0, 0, 12), 0.35f, 8).SetTarget(box);
+        box.PunchRotation(new Vector3(0, 0, 12), 0.35f, 8).SetTarget(box).SetRecyclable();
         AudioManager.GetInstance()?.PlayEffect("sound_eff_button");
     }
 
@@ -555,7 +560,7 @@ public class Game2Manager : Component
         m_shotIndex = -1;
         if (index < 0) return;
         blocks[index] = view;
-        view.Transform.PunchScale(new Vector3(0.18f, -0.12f, 0), 0.25f, 6).SetTarget(view.Transform);
+        view.Transform.PunchScale(new Vector3(0.18f, -0.12f, 0), 0.25f, 6).SetTarget(view.Transform).SetRecyclable();
         BackMap(1);
         m_model.IsPlaying = false;
         bool coin = index == m_model.CoinIndex;
@@ -611,7 +616,7 @@ public class Game2Manager : Component
             var t = merged.Transform;
             Tweens.Kill(t);
             t.LocalScale = Vector3.One;
-            t.PunchScale(new Vector3(0.3f, 0.3f, 0), 0.35f, 7).SetTarget(t);
+            t.PunchScale(new Vector3(0.3f, 0.3f, 0), 0.35f, 7).SetTarget(t).SetRecyclable();
             ParticlesControl.PlayMergeFlash(m_effects, t.Position, merged.GetCurrentColor());
         }
         m_model.Down();
@@ -653,8 +658,8 @@ public class Game2Manager : Component
             m_model.CoinIndex = cell;
             var t = m_img_coin.Transform;
             Tweens.Kill(t);
-            t.MoveLocalTo(G2Block.CellPosition(cell), 0.3f).SetEase(Ease.OutQuad).SetTarget(t)
-                .OnComplete(() => CoinIdle(t));
+            t.MoveLocalTo(G2Block.CellPosition(cell), 0.3f).SetEase(Ease.OutQuad).SetTarget(t).SetRecyclable()
+                .OnComplete(m_coinIdle ??= CoinIdle);
             return;
         }
     }
@@ -691,11 +696,17 @@ public class Game2Manager : Component
         t.SetAsLastSibling();
         t.LocalPosition = G2Block.CellPosition(m_model.CoinIndex);
         t.LocalScale = new Vector3(0.2f);
-        t.ScaleTo(1f, 0.35f).SetEase(Ease.OutBack).SetTarget(t).OnComplete(() => CoinIdle(t));
+        t.ScaleTo(1f, 0.35f).SetEase(Ease.OutBack).SetTarget(t).SetRecyclable().OnComplete(m_coinIdle ??= CoinIdle);
     }
 
-    static void CoinIdle(Transform t) =>
-        t.ScaleTo(1.1f, 0.6f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetTarget(t);
+    // The coin's and the combo badge's steps, made once (there is one coin and one badge).
+    Action? m_coinIdle, m_hideCoin, m_hideDouble;
+
+    void CoinIdle()
+    {
+        var t = m_img_coin.Transform;
+        t.ScaleTo(1.1f, 0.6f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetTarget(t).SetRecyclable();
+    }
 
     /// <summary>The coin flies up off the board and fades: one diamond was paid.</summary>
     void CollectCoin()
@@ -704,10 +715,10 @@ public class Game2Manager : Component
         Tweens.Kill(t);
         ParticlesControl.PlayMergeFlash(m_effects, t.Position, Color.Hex("#FFD54A"));
         t.LocalScale = Vector3.One;
-        Tweens.Sequence().SetTarget(t)
+        Tweens.Sequence().SetTarget(t).SetRecyclable()
             .Append(t.ScaleTo(1.5f, 0.2f).SetEase(Ease.OutQuad))
             .Append(t.ScaleTo(0f, 0.2f).SetEase(Ease.InBack))
-            .AppendCallback(() => m_img_coin.SetActive(false));
+            .AppendCallback(m_hideCoin ??= () => m_img_coin.SetActive(false));
         AudioManager.GetInstance()?.PlayEffect("sound_eff_coin");
     }
 
@@ -724,11 +735,11 @@ public class Game2Manager : Component
         t.SetAsLastSibling();
         t.LocalScale = new Vector3(0.5f);
         t.LocalEulerAngles = new Vector3(0, 0, -8);
-        Tweens.Sequence().SetTarget(t)
+        Tweens.Sequence().SetTarget(t).SetRecyclable()
             .Append(t.ScaleTo(1f, 0.2f).SetEase(Ease.OutBack))
             .Join(t.RotateLocalTo(Vector3.Zero, 0.2f))
             .AppendInterval(0.5f)
-            .AppendCallback(() => m_img_double.SceneObject.SetActive(false));
+            .AppendCallback(m_hideDouble ??= () => m_img_double.SceneObject.SetActive(false));
         Log.Line("Double:" + m_dobleTotal.ToString(CultureInfo.InvariantCulture));
     }
 
@@ -758,7 +769,7 @@ public class Game2Manager : Component
         Tweens.Kill(popup.Transform);
         popup.Transform.LocalScale = new Vector3(1, 0, 1);
         m_hidePopup ??= () => m_popup?.SetActive(false);
-        Tweens.Sequence().SetTarget(popup.Transform)
+        Tweens.Sequence().SetTarget(popup.Transform).SetRecyclable()
             .Append(popup.Transform.ScaleTo(Vector3.One, 0.1f))
             .AppendInterval(0.5f)
             .OnComplete(m_hidePopup);
@@ -789,7 +800,7 @@ public class Game2Manager : Component
         m_img_finger.SceneObject.SetActive(true);
         t.SetAsLastSibling();
         t.LocalPosition = m_saveFingerPos;
-        Tweens.Sequence().SetTarget(t).SetLoops(-1)
+        Tweens.Sequence().SetTarget(t).SetLoops(-1).SetRecyclable()
             .Append(t.MoveLocalTo(m_saveFingerPos + new Vector3(0, 10, 0), 0.5f).SetEase(Ease.InOutSine))
             .Append(t.MoveLocalTo(m_saveFingerPos, 0.3f).SetEase(Ease.InOutSine));
     }
@@ -846,7 +857,7 @@ public class Game2Manager : Component
             m_tranformObjs.Add(button.SceneObject);
             button.Find("img01")?.SceneObject.SetActive(true);
             Tweens.Kill(button);
-            button.ScaleTo(1.12f, 0.4f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetTarget(button);
+            button.ScaleTo(1.12f, 0.4f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetTarget(button).SetRecyclable();
         }
         m_liftScales.Clear();
         foreach (var obj in m_tranformObjs) m_liftScales.Add(WorldScale(obj.Transform));

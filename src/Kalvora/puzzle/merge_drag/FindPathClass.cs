@@ -54,6 +54,13 @@ public static class FindPathClass
                 PathGrid(c, r);
         while (s_routes.Count < cols * rows - 1) s_routes.Add(new List<Node>(cols * rows));
         foreach (var route in s_routes) route.Capacity = Math.Max(route.Capacity, cols * rows);
+        // Each search opens and closes every node at most once, and records both.
+        foreach (var (grid, astar) in s_grids.Values)
+        {
+            int nodes = grid.col * grid.row;
+            astar.openList.Capacity = Math.Max(astar.openList.Capacity, nodes);
+            astar.closeList.Capacity = Math.Max(astar.closeList.Capacity, 2 * nodes + 1);
+        }
     }
 
     static readonly Dictionary<int, (Grid, AStar)> s_grids = new();

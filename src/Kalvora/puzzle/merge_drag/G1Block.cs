@@ -185,6 +185,9 @@ public class G1Block : Component, IPointerClickHandler
 
     public bool IsClickable => m_clickable;
 
+    /// <summary>Waiting in the model's pool: a view given back twice is kept once.</summary>
+    internal bool InPool { get; set; }
+
     static readonly string[] s_small = BuildSmall();
 
     static string[] BuildSmall()

@@ -40,6 +40,10 @@ public class G1BlockEvent : Component, IPointerDownHandler, IPointerUpHandler, I
     static readonly string[] s_names = { "Life0", "Life1", "Life2", "Life3", "Life4" };
     public bool DisableDrag { get => m_disableDrag; set => m_disableDrag = value; }
 
+    /// <summary>Makes the view draggable again; one delegate per view, for the end of the queue's animations.</summary>
+    public Action EnableDrag => m_enableDrag ??= () => m_disableDrag = false;
+    Action? m_enableDrag;
+
     public void Init(int number, int idx)
     {
         Index = idx;

@@ -67,7 +67,8 @@ public class Game1DataLoader : Component, Kalvora.Puzzle.Hub.IPuzzleGamePanel
     /// <summary>Invoked by a cell view when it is tapped.</summary>
     public Action<G1Block>? DoClickBlock;
     /// <summary>Recycled cell views.</summary>
-    readonly Queue<G1Block> m_blockPool = new();
+    // Room for a whole board of views: a cascade frees many at once, and the queue never grows in play.
+    readonly Queue<G1Block> m_blockPool = new(CELL_COUNT);
 
     /// <summary>Raised when a heart is placed on the board (on <see cref="HeartIndex"/>).</summary>
     public Action? OnRandomHeartHandle;
@@ -553,6 +554,7 @@ public class Game1DataLoader : Component, Kalvora.Puzzle.Hub.IPuzzleGamePanel
         if (block == null || block.IsDestroyed)
             block = Templates.Instantiate(G1Templates.Block, parent)?.GetComponent<G1Block>()
                 ?? throw new InvalidOperationException("Template \"" + G1Templates.Block + "\" has no cell view.");
+        block.InPool = false;
         block.SceneObject.SetActive(true);
         block.Transform.SetParent(parent);
         block.Transform.SetAsLastSibling();
@@ -570,7 +572,9 @@ public class Game1DataLoader : Component, Kalvora.Puzzle.Hub.IPuzzleGamePanel
         Kalvora.Platform.Tween.Tweens.Kill(block.Transform);
         block.RemoveClick();
         block.StopFade();
-        if (!m_blockPool.Contains(block)) m_blockPool.Enqueue(block);
+        if (block.InPool) return;
+        block.InPool = true;
+        m_blockPool.Enqueue(block);
     }
 
     internal int PooledBlockCount => m_blockPool.Count;

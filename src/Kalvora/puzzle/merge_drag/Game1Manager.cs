@@ -75,6 +75,10 @@ public class Game1Manager : Component
     readonly Action m_afterDrop;
     Action m_afterMerge = null!;
     int m_mergedIndex = -1;
+    // The queue views' input and the heart's steps, made once: a delegate of a method is a new object each time.
+    readonly Action<SceneObject, PointerEventData> m_onLifeDown, m_onLifeDrag, m_onLifeUp;
+    readonly Action m_heartPulse, m_heartLanded, m_heartDone, m_landed;
+    readonly Action<SceneObject> m_hidePopupOf, m_releaseLifeOf;
 
     public Game1Manager()
     {
@@ -84,6 +88,15 @@ public class Game1Manager : Component
         m_onNewNumber = PlayNewNumber;
         m_afterDrop = AfterDrop;
         m_afterMerge = AfterMerge;
+        m_onLifeDown = onBegainDragLife;
+        m_onLifeDrag = OnDragLife;
+        m_onLifeUp = OnEndDragLife;
+        m_heartPulse = HeartPulse;
+        m_landed = Landed;
+        m_heartLanded = HeartLanded;
+        m_heartDone = HeartDone;
+        m_hidePopupOf = HidePopup;
+        m_releaseLifeOf = ReleaseLife;
     }
 
     /// <summary>A transform lifted above the guide's overlay and the parent it goes back under.</summary>
@@ -125,7 +138,10 @@ public class Game1Manager : Component
     /// </summary>
     void Prewarm()
     {
-        for (int i = m_lifePool.Count; i < SpareLives; i++)
+        int shown = 0;
+        foreach (var view in bloodList)
+            if (view != null) shown++;
+        for (int i = m_lifePool.Count + shown; i < Game1DataLoader.BLOOD_COUNT + SpareLives; i++)
         {
             var life = Templates.Instantiate(G1Templates.Life, bloodBox.Transform);
             if (life == null) break;
@@ -138,9 +154,18 @@ public class Game1Manager : Component
         {
             var popup = Templates.Instantiate(G1Templates.NewNumber, Transform);
             if (popup == null) break;
+            HideAction(popup);
             HidePopup(popup);
         }
         FindPathClass.Prewarm(Game1DataLoader.CONSTANT_MAP_COL, Game1DataLoader.CONSTANT_MAP_ROW);
+        PuzzleTweens.Reserve();
+        // One view through the cell pool and back, so its first return in a cascade sets nothing up.
+        m_model.FreeBlock(m_model.CreateBlock(1, -1, gameBox.Transform));
+        // The combo's texts, the heart's order of cells and the next numbers' table view are made now, not by
+        // their first use in a cascade.
+        _ = ComboText(2);
+        _ = SortMap.UseHeart;
+        _ = Configs.TLifes.Values;
     }
 
     /// <summary>Inside the collection the game list's return button opens the pause menu; the panel's own button steps aside.</summary>
@@ -281,9 +306,9 @@ public class Game1Manager : Component
         var view = obj.GetComponent<G1BlockEvent>()!;
         view.DisableDrag = true;
         view.Init(number, idx);
-        view.OnDownHandle = onBegainDragLife;
-        view.OnDragHandle = OnDragLife;
-        view.OnUpHandle = OnEndDragLife;
+        view.OnDownHandle = m_onLifeDown;
+        view.OnDragHandle = m_onLifeDrag;
+        view.OnUpHandle = m_onLifeUp;
         bloodList[idx] = obj;
         return obj;
     }
@@ -308,14 +333,14 @@ public class Game1Manager : Component
     void onBegainDragLife(SceneObject view, PointerEventData e)
     {
         if (!AcceptsQueueInput(view)) return;
-        view.Transform.ScaleTo(1f, 0.1f).SetTarget(view.Transform);
+        view.Transform.ScaleTo(1f, 0.1f).SetTarget(view.Transform).SetRecyclable();
     }
 
     void OnDragLife(SceneObject view, PointerEventData e)
     {
         if (!AcceptsQueueInput(view)) return;
         m_markTips = false;
-        if (!Tweens.IsTweening(view.Transform) && view.Transform.LocalScale.X != 1f) view.Transform.ScaleTo(1f, 0.1f).SetTarget(view.Transform);
+        if (!Tweens.IsTweening(view.Transform) && view.Transform.LocalScale.X != 1f) view.Transform.ScaleTo(1f, 0.1f).SetTarget(view.Transform).SetRecyclable();
         if (m_guideStatus != 0 && view.Transform.Parent != Transform) view.Transform.SetParent(Transform, keepWorldPosition: true);
         view.Transform.SetAsLastSibling();
         var parent = view.Transform.Parent!.SceneObject.RectTransform;
@@ -329,7 +354,7 @@ public class Game1Manager : Component
         m_markTips = true;
         if (!e.Dragging)
         {
-            view.Transform.ScaleTo(bloodPosList[0].Transform.LocalScale, 0.1f).SetTarget(view.Transform);
+            view.Transform.ScaleTo(bloodPosList[0].Transform.LocalScale, 0.1f).SetTarget(view.Transform).SetRecyclable();
             return;
         }
         int cell = CellUnder(view.Transform.Position);
@@ -362,9 +387,9 @@ public class Game1Manager : Component
         ev.DisableDrag = true;
         Tweens.Kill(view.Transform);
         if (view.Transform.Parent != bloodBox.Transform) view.Transform.SetParent(bloodBox.Transform, keepWorldPosition: true);
-        view.Transform.MoveLocalTo(bloodPosList[0].Transform.LocalPosition, 0.1f).SetTarget(view.Transform);
-        view.Transform.ScaleTo(bloodPosList[0].Transform.LocalScale, 0.1f).SetTarget(view.Transform)
-            .OnComplete(() => ev.DisableDrag = false);
+        view.Transform.MoveLocalTo(bloodPosList[0].Transform.LocalPosition, 0.1f).SetTarget(view.Transform).SetRecyclable();
+        view.Transform.ScaleTo(bloodPosList[0].Transform.LocalScale, 0.1f).SetTarget(view.Transform).SetRecyclable()
+            .OnComplete(ev.EnableDrag);
     }
 
     // ---- taps and placement ----
@@ -412,27 +437,55 @@ public class Game1Manager : Component
             flying.Transform.SetAsLastSibling();
             Tweens.Kill(flying.Transform);
             var target = LocalOf(cell.Transform.Position);
-            var seq = Tweens.Sequence().SetTarget(flying.Transform)
+            m_landing = (cell, index, newValue, flying.GetComponent<G1BlockEvent>());
+            var seq = Tweens.Sequence().SetTarget(flying.Transform).SetRecyclable()
                 .Append(flying.Transform.MoveLocalTo(target, 0.2f).SetEase(Ease.OutQuad))
                 .Join(flying.Transform.ScaleTo(1f, 0.2f))
-                .AppendCallback(() => Placed(cell, index, newValue));
+                .AppendCallback(m_landed);
             if (newValue > 0)
             {
                 var ev = flying.GetComponent<G1BlockEvent>()!;
-                seq.AppendCallback(() =>
-                {
-                    ev.img_block.Color = cell.GetCurrentColor();
-                    ev.txt_number.SceneObject.SetActive(false);
-                })
-                .Append(ev.img_block.FadeTo(0f, 0.8f))
-                .Join(flying.Transform.ScaleTo(1.5f, 0.5f));
+                seq.Append(ev.img_block.FadeTo(0f, 0.8f))
+                   .Join(flying.Transform.ScaleTo(1.5f, 0.5f));
             }
             else seq.Append(flying.Transform.ScaleTo(0f, 0.2f).SetEase(Ease.InBack));
-            seq.OnComplete(() => ReleaseLife(flying));
+            seq.OnComplete(ReleaseAction(flying));
         }
         else Placed(cell, index, newValue);
         ShiftQueue();
     }
+
+    // The cell the flying number lands on. One flight lands at a time: the next placement waits for this one's
+    // landing (the busy flag stays set until Placed), so a field carries it to the landing step.
+    (G1Block Cell, int Index, int Value, G1BlockEvent? View) m_landing;
+    readonly Dictionary<SceneObject, Action> m_releaseLife = new();
+
+    /// <summary>The number arrives: the cell takes it and the flying view, tinted like the cell, fades out over it.</summary>
+    void Landed()
+    {
+        var (cell, index, value, view) = m_landing;
+        m_landing = default;
+        if (cell == null) return;
+        Placed(cell, index, value);
+        if (value > 0 && view != null)
+        {
+            view.img_block.Color = cell.GetCurrentColor();
+            view.txt_number.SceneObject.SetActive(false);
+        }
+    }
+
+    /// <summary>Puts a queue view back when its flight ends.</summary>
+    Action ReleaseAction(SceneObject view) => ActionFor(m_releaseLife, view, m_releaseLifeOf);
+
+    /// <summary>An action on one kept object, made once per object: popups and queue views are reused, not remade.</summary>
+    static Action ActionFor(Dictionary<SceneObject, Action> made, SceneObject obj, Action<SceneObject> act)
+    {
+        if (!made.TryGetValue(obj, out var action)) made[obj] = action = Bind(act, obj);
+        return action;
+    }
+
+    // Apart from the lookup: the captured values' holder is made on entry to the method that holds the lambda.
+    static Action Bind(Action<SceneObject> act, SceneObject obj) => () => act(obj);
 
     /// <summary>Slots 1–4 move one slot forward; the new first view becomes draggable when it arrives.</summary>
     void ShiftQueue()
@@ -447,9 +500,9 @@ public class Game1Manager : Component
             ev.Index = i - 1;
             ev.DisableDrag = true;
             Tweens.Kill(view.Transform);
-            view.Transform.MoveLocalTo(bloodPosList[i - 1].Transform.LocalPosition, 0.2f).SetTarget(view.Transform);
-            var scale = view.Transform.ScaleTo(bloodPosList[i - 1].Transform.LocalScale, 0.2f).SetTarget(view.Transform);
-            if (i == 1) scale.OnComplete(() => ev.DisableDrag = false);
+            view.Transform.MoveLocalTo(bloodPosList[i - 1].Transform.LocalPosition, 0.2f).SetTarget(view.Transform).SetRecyclable();
+            var scale = view.Transform.ScaleTo(bloodPosList[i - 1].Transform.LocalScale, 0.2f).SetTarget(view.Transform).SetRecyclable();
+            if (i == 1) scale.OnComplete(ev.EnableDrag);
         }
     }
 
@@ -463,7 +516,7 @@ public class Game1Manager : Component
         else
         {
             cell.setNum(newValue);
-            cell.Transform.PunchScale(new Vector3(0.15f, 0.15f, 0), 0.25f, 6).SetTarget(cell);
+            cell.Transform.PunchScale(new Vector3(0.15f, 0.15f, 0), 0.25f, 6).SetTarget(cell).SetRecyclable();
         }
         m_dobleTotal = 0;
         m_model.IsPlaying = false;
@@ -512,7 +565,7 @@ public class Game1Manager : Component
             merged.setNum(m_model.GetNumber(m_mergedIndex));
             Tweens.Kill(merged);
             merged.Transform.LocalScale = Vector3.One;
-            merged.Transform.PunchScale(new Vector3(0.3f, 0.3f, 0), 0.35f, 7).SetTarget(merged);
+            merged.Transform.PunchScale(new Vector3(0.3f, 0.3f, 0), 0.35f, 7).SetTarget(merged).SetRecyclable();
             ParticlesControl.PlayMergeFlash(Transform, merged.Transform.Position, merged.GetCurrentColor());
             AddNewLife(merged);
         }
@@ -534,7 +587,7 @@ public class Game1Manager : Component
         var view = CreateNewLife(m_model.BloodList[slot], bloodBox.Transform, slot);
         view.Transform.Position = bloodPosList[slot].Transform.Position;
         view.Transform.LocalScale = Vector3.One;
-        view.Transform.ScaleTo(bloodPosList[slot].Transform.LocalScale, 0.3f).SetEase(Ease.OutBack).SetTarget(view.Transform);
+        view.Transform.ScaleTo(bloodPosList[slot].Transform.LocalScale, 0.3f).SetEase(Ease.OutBack).SetTarget(view.Transform).SetRecyclable();
         if (slot == 0) view.GetComponent<G1BlockEvent>()!.DisableDrag = false;
     }
 
@@ -587,7 +640,7 @@ public class Game1Manager : Component
         m_img_double.SceneObject.SetActive(true);
         t.LocalScale = new Vector3(0.5f);
         t.LocalEulerAngles = new Vector3(0, 0, -8);
-        Tweens.Sequence().SetTarget(t)
+        Tweens.Sequence().SetTarget(t).SetRecyclable()
             .Append(t.ScaleTo(1f, 0.2f).SetEase(Ease.OutBack))
             .Join(t.RotateLocalTo(Vector3.Zero, 0.2f))
             .AppendInterval(0.5f)
@@ -618,6 +671,10 @@ public class Game1Manager : Component
     }
 
     SceneObject? m_popupShelf;
+    readonly Dictionary<SceneObject, Action> m_hidePopup = new();
+
+    /// <summary>The end of one popup's showing (two records in a row show two at once).</summary>
+    Action HideAction(SceneObject popup) => ActionFor(m_hidePopup, popup, m_hidePopupOf);
 
     /// <summary>A popup done showing waits on a hidden shelf of the panel, out of the way of the one showing.</summary>
     void HidePopup(SceneObject popup)
@@ -645,10 +702,10 @@ public class Game1Manager : Component
         max?.SceneObject.GetComponent<G1Block>()?.Init(n, 12);
         if (max != null) max.LocalPosition = Vector3.Zero;
         popup.Transform.LocalScale = new Vector3(1, 0, 1);
-        Tweens.Sequence().SetTarget(popup.Transform)
+        Tweens.Sequence().SetTarget(popup.Transform).SetRecyclable()
             .Append(popup.Transform.ScaleTo(Vector3.One, 0.1f))
             .AppendInterval(1f)
-            .OnComplete(() => HidePopup(popup));
+            .OnComplete(HideAction(popup));
         AudioManager.GetInstance()?.PlayEffect("sound_eff_newNum");
     }
 
@@ -673,22 +730,35 @@ public class Game1Manager : Component
         t.SetAsLastSibling();
         t.LocalPosition = HeartPosition(m_model.HeartIndex);
         t.LocalScale = new Vector3(0.2f);
-        Tweens.Sequence().SetTarget(t)
+        Tweens.Sequence().SetTarget(t).SetRecyclable()
             .Append(t.ScaleTo(1.1f, 0.5f).SetEase(Ease.OutBack))
             .Append(t.ScaleTo(1f, 0.3f))
-            .OnComplete(() => t.ScaleTo(1.1f, 0.5f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetTarget(t));
+            .OnComplete(m_heartPulse);
     }
+
+    void HeartPulse()
+    {
+        var t = m_img_heart.Transform;
+        t.ScaleTo(1.1f, 0.5f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetTarget(t).SetRecyclable();
+    }
+
+    // The heart's cell and its fading copy. One heart at a time: the model offers no other before this one's
+    // bonus is done (the heart index stays set until HeartDone), so fields carry them between the steps.
+    int m_heartCell = -1;
+    G1Block? m_heartCopy;
 
     void UseHeart(int idx)
     {
         var t = m_img_heart.Transform;
         Tweens.Kill(t);
         t.LocalScale = Vector3.One;
-        t.JumpLocalTo(HeartPosition(idx), 80f, 1, 0.5f).SetTarget(t).OnComplete(() => HeartLanded(idx));
+        m_heartCell = idx;
+        t.JumpLocalTo(HeartPosition(idx), 80f, 1, 0.5f).SetTarget(t).SetRecyclable().OnComplete(m_heartLanded);
     }
 
-    void HeartLanded(int idx)
+    void HeartLanded()
     {
+        int idx = m_heartCell;
         var view = blocks[idx];
         m_img_heart.SetActive(false);
         if (view != null)
@@ -698,17 +768,20 @@ public class Game1Manager : Component
             copy.RemoveClick();
             copy.Transform.Position = view.Transform.Position;
             copy.Transform.LocalScale = gameBox.Transform.LocalScale;
-            copy.Transform.ScaleTo(gameBox.Transform.LocalScale * 1.5f, 0.5f).SetTarget(copy);
-            copy.img_block.FadeTo(0f, 0.8f).SetTarget(copy).OnComplete(() => HeartDone(copy));
-            copy.txt_number.FadeTo(0f, 0.8f).SetTarget(copy);
+            copy.Transform.ScaleTo(gameBox.Transform.LocalScale * 1.5f, 0.5f).SetTarget(copy).SetRecyclable();
+            m_heartCopy = copy;
+            copy.img_block.FadeTo(0f, 0.8f).SetTarget(copy).SetRecyclable().OnComplete(m_heartDone);
+            copy.txt_number.FadeTo(0f, 0.8f).SetTarget(copy).SetRecyclable();
         }
         AudioManager.GetInstance()?.PlayEffect("sound_eff_click_1");
         GameOver();
-        if (view == null) HeartDone(null);
+        if (view == null) HeartDone();
     }
 
-    void HeartDone(G1Block? copy)
+    void HeartDone()
     {
+        var copy = m_heartCopy;
+        m_heartCopy = null;
         if (copy != null) m_model.FreeBlock(copy);
         m_model.HeartIndex = -1;
         m_model.AutoDelete();
@@ -883,9 +956,31 @@ public class Game1Manager : Component
 
     // ---- idle tip ----
 
+    bool m_texturesLoaded;
+    readonly List<Image> m_images = new();
+
+    /// <summary>
+    /// Once a window draws: uploads every picture of the panel and its pools (popups, heart, badge, effects), so
+    /// none is uploaded by its first showing in the middle of a cascade.
+    /// </summary>
+    void PreloadArt()
+    {
+        var renderer = Graphics.Renderer;
+        if (renderer is NullRenderer) return;
+        m_texturesLoaded = true;
+        m_images.Clear();
+        SceneObject.GetComponentsInChildren(m_images, includeInactive: true);
+        var scores = gameBox.Transform.Parent;
+        if (scores != null && !scores.IsChildOf(Transform)) scores.SceneObject.GetComponentsInChildren(m_images, includeInactive: true);
+        foreach (var image in m_images)
+            if (image.Sprite?.Texture is { } texture) renderer.Preload(texture);
+        m_images.Clear();
+    }
+
     protected internal override void OnUpdate()
     {
         if (m_model == null) return;
+        if (!m_texturesLoaded) PreloadArt();
         // The pause menu closed by the back key makes no choice: that is a resume, and the tips come back.
         if (m_pauseDialog != null && (m_pauseDialog.IsDestroyed || !m_pauseDialog.SceneObject.ActiveInHierarchy))
         {

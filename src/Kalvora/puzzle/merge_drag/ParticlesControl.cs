@@ -44,6 +44,7 @@ public class ParticlesControl : Component
         {
             var effect = Templates.Instantiate(ExplodeTemplate, parent)?.GetComponent<ParticlesControl>();
             if (effect == null) return;
+            effect.SizeSparks();
             effect.Release();
         }
     }
@@ -83,14 +84,8 @@ public class ParticlesControl : Component
         m_lifetime = lifetime;
         m_playing = true;
         if (child == null) return;
+        SizeSparks();
         int n = child.ChildCount;
-        if (m_to.Length != n)
-        {
-            m_to = new Vector3[n];
-            m_size = new float[n];
-            m_images = new Image?[n];
-            for (int i = 0; i < n; i++) m_images[i] = child.GetChild(i).SceneObject.GetComponent<Image>();
-        }
         for (int i = 0; i < n; i++)
         {
             var spark = child.GetChild(i);
@@ -103,6 +98,18 @@ public class ParticlesControl : Component
             var img = m_images[i];
             if (img != null) img.Color = i % 3 == 0 ? Color.White : Color.Lerp(color, Color.White, 0.25f);
         }
+    }
+
+    /// <summary>One flight record per spark, made when the effect is first pooled rather than by its first burst.</summary>
+    void SizeSparks()
+    {
+        if (child == null) return;
+        int n = child.ChildCount;
+        if (m_to.Length == n) return;
+        m_to = new Vector3[n];
+        m_size = new float[n];
+        m_images = new Image?[n];
+        for (int i = 0; i < n; i++) m_images[i] = child.GetChild(i).SceneObject.GetComponent<Image>();
     }
 
     protected internal override void OnUpdate()

@@ -246,6 +246,34 @@ public sealed class Game2ManagerTests : G2ScreenFixture
     }
 
     [Fact]
+    public void Shots_and_a_cascade_with_its_badges_and_a_new_record_make_no_new_tween()
+    {
+        GuideDone();
+        // The 4 lands under the 4: 8, which meets the 8 beside it: 16, and so on along row 6 up to a record 128.
+        SaveGame(Rows(new[] { 4, 8, 16, 32, 64 }), 4, score: 10);
+        var (model, manager) = OpenGame();
+        model.IsStart = true;
+        int merges = 0;
+        model.DoDeleteHandle += (_, _) => merges++;
+        Frames(2);
+        long made = Tweens.MadeInPlay;
+
+        manager.OnClickBox(0);
+        Settle(model);
+        Assert.True(merges >= 4, $"{merges} merges");
+        Assert.Equal(128, Enumerable.Range(0, 35).Max(model.GetNumber));
+        // More shots across the columns: more landings and merges than the panel keeps spares for.
+        for (int shot = 0; shot < 12; shot++)
+        {
+            manager.OnClickBox(shot % 5);
+            Settle(model);
+        }
+        // Every animation of the cascade came from the spares the panel keeps and went back to them.
+        Assert.Equal(made, Tweens.MadeInPlay);
+        AssertViewsMatch(model, manager);
+    }
+
+    [Fact]
     public void A_cascade_is_written_once_when_the_board_is_at_rest()
     {
         // The 4 lands under the 4: 8, which meets the 8 beside it: 16, and so on along row 6.

@@ -2,6 +2,7 @@ using System.Numerics;
 using Kalvora.Hub;
 using Kalvora.Platform.Core;
 using Kalvora.Platform.Store;
+using Kalvora.Platform.Tween;
 using Kalvora.Puzzle.Core;
 using Kalvora.Puzzle.MergeDrag;
 
@@ -85,6 +86,30 @@ public sealed class Game1ManagerTests : G1ScreenFixture
         Assert.Equal(Enumerable.Range(2, merges - 1).Select(n => "Double:" + n), badges);   // from the second merge on
         Assert.Equal(Math.Min(5, 1 + merges), model.BloodList.Count(v => v != 0));
         Assert.False(model.IsPlaying);
+        AssertViewsMatch(model, manager);
+    }
+
+    [Fact]
+    public void A_long_cascade_with_its_badges_popups_and_heart_makes_no_new_tween()
+    {
+        GuideDone();
+        // Columns of ready groups: the 1 on cell 14 sets off merge after merge, whatever the refills.
+        SaveGame(new[] { 6, 9, 12, 15, 18, 6, 9, 12, 15, 18, 6, 9, 12, 15, 17, 7, 10, 13, 16, 19, 7, 10, 13, 16, 19 }, "1,0,0,0,0");
+        var (model, manager) = OpenGame();
+        model.UseRandom(new Random(1));
+        int merges = 0, hearts = 0;
+        model.DoDeleteHandle += (_, _) => merges++;
+        var showHeart = model.OnRandomHeartHandle;
+        model.OnRandomHeartHandle = () => { hearts++; showHeart?.Invoke(); };
+        long made = Tweens.MadeInPlay;
+
+        manager.MoveBloodToMap(manager.blocks[14]!);
+        Settle(model);
+
+        Assert.True(merges >= 10, $"{merges} merges");
+        Assert.True(hearts >= 1, "no heart in the cascade");
+        // Every animation of the cascade came from the spares the panel keeps and went back to them.
+        Assert.Equal(made, Tweens.MadeInPlay);
         AssertViewsMatch(model, manager);
     }
 
