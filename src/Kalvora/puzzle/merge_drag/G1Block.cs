@@ -152,8 +152,8 @@ public class G1Block : Component, IPointerClickHandler
     public void FadeOut()
     {
         txt_number.SceneObject.SetActive(false);
-        img_block.FadeTo(0f, 0.8f).SetTarget(this);
-        txt_number.FadeTo(0f, 0.8f).SetTarget(this);
+        img_block.FadeTo(0f, 0.8f).SetTarget(this).SetRecyclable();
+        txt_number.FadeTo(0f, 0.8f).SetTarget(this).SetRecyclable();
     }
 
     public void StopFade()

@@ -242,7 +242,7 @@ public class Game1Manager : Component
         Tweens.Kill(m_figner.Transform);
         m_figner.SetActive(true);
         m_figner.Transform.LocalPosition = target;
-        Tweens.Sequence().SetTarget(m_figner.Transform).SetLoops(-1)
+        Tweens.Sequence().SetTarget(m_figner.Transform).SetLoops(-1).SetRecyclable()
             .Append(m_figner.Transform.MoveLocalTo(target + new Vector3(0, 10, 0), 0.5f).SetEase(Ease.InOutSine))
             .Append(m_figner.Transform.MoveLocalTo(target, 0.5f).SetEase(Ease.InOutSine));
     }
@@ -830,7 +830,7 @@ public class Game1Manager : Component
                 m_tranformObjs.Add(button.SceneObject);
                 button.Find("img01")?.SceneObject.SetActive(true);
                 Tweens.Kill(button);
-                button.ScaleTo(1.12f, 0.4f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetTarget(button);
+                button.ScaleTo(1.12f, 0.4f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetTarget(button).SetRecyclable();
             }
             m_liftScales.Clear();
             foreach (var obj in m_tranformObjs) m_liftScales.Add(WorldScale(obj.Transform));
@@ -871,7 +871,7 @@ public class Game1Manager : Component
             }
             obj.Transform.Find("img01")?.SceneObject.SetActive(false);
             Tweens.Kill(obj.Transform);
-            obj.Transform.ScaleTo(1f, 0.1f).SetTarget(obj.Transform);
+            obj.Transform.ScaleTo(1f, 0.1f).SetTarget(obj.Transform).SetRecyclable();
         }
         m_tranformObjs.Clear();
         ShowPropMask(false);
@@ -906,7 +906,7 @@ public class Game1Manager : Component
         var image = img.SceneObject.GetComponent<Image>();
         if (image != null) image.Alpha = 1f;
         float d = MathF.Abs(-target.Y - 700f) / 800f;
-        var seq = Tweens.Sequence().SetTarget(img);
+        var seq = Tweens.Sequence().SetTarget(img).SetRecyclable();
         switch (prop)
         {
             case 1:
