@@ -194,7 +194,10 @@ public sealed class GameScene : Component, IBoardListener
         m_boardBack = Ui.Image("BoardBack", m_boardRect, BlastArt.DarkPanel()).At(Ui.Center, new Vector2(500, 580));
         m_boardBack.AddComponent<BoardInput>().scene = this;
         var cells = Ui.Node("Cells", m_boardRect).Fill();
-        m_tiles = Ui.Node("Tiles", m_boardRect).Fill().RectTransform;
+        // Refills drop in from above the board: the tile layer is clipped to the board's panel, so they
+        // appear at its top edge instead of falling over the counters on a short board.
+        m_tiles = Ui.Node("Tiles", m_boardRect).At(Ui.Center, new Vector2(500, 580)).RectTransform;
+        m_tiles.SceneObject.AddComponent<RectMask>();
         m_ice = Ui.Node("IceLayer", m_boardRect).Fill().RectTransform;
         m_fx = Ui.Node("Effects", m_boardRect).Fill().RectTransform;
         _ = cells;
@@ -293,6 +296,7 @@ public sealed class GameScene : Component, IBoardListener
             for (int x = 0; x < level.width; x++)
                 tilePositions.Add(new Vector2(m_pitch * x - m_pitch * (level.width - 1) / 2f, m_pitch * y - m_pitch * (level.height - 1) / 2f));
         m_boardBack.RectTransform.SizeDelta = new Vector2(m_pitch * level.width + 18, m_pitch * level.height + 18);
+        m_tiles.SizeDelta = m_boardBack.RectTransform.SizeDelta;
         var cells = m_boardRect.Find("Cells");
         foreach (var c in m_cells) SceneObject.Destroy(c.SceneObject);
         m_cells.Clear();

@@ -98,14 +98,15 @@ public static class DialogTemplates
 
     static SceneObject BuildLevelUp(Transform parent)
     {
-        var root = PuzzleUi.DialogRoot("LevelUp", parent, new Vector2(440, 470), "TXT_NO_10081");
+        // Tall enough that the reward pill sits clear above the OK button.
+        var root = PuzzleUi.DialogRoot("LevelUp", parent, new Vector2(440, 540), "TXT_NO_10081");
         var levelUp = root.AddComponent<LevelUp>();
-        var glow = Ui.Image("Glow", root.Transform, PuzzleArt.Halo()).At(Ui.Center, new Vector2(300, 300), new Vector2(0, -30));
+        var glow = Ui.Image("Glow", root.Transform, PuzzleArt.Halo()).At(Ui.Center, new Vector2(300, 300), new Vector2(0, -50));
         glow.RaycastTarget = false;
         levelUp.m_img_cirlce = glow;
-        Ui.Image("Star", root.Transform, PuzzleArt.Star()).At(Ui.Center, new Vector2(150, 150), new Vector2(0, -40));
-        levelUp.m_txt_lv_value = PuzzleUi.Label("LevelValue", root.Transform, "Level 1", 40, PuzzleArt.Ink).At(Ui.Center, new Vector2(360, 56), new Vector2(0, 58));
-        var reward = Ui.Image("Reward", root.Transform, PuzzleArt.Counter()).At(Ui.Center, new Vector2(170, 58), new Vector2(0, 118));
+        Ui.Image("Star", root.Transform, PuzzleArt.Star()).At(Ui.Center, new Vector2(150, 150), new Vector2(0, -60));
+        levelUp.m_txt_lv_value = PuzzleUi.Label("LevelValue", root.Transform, "Level 1", 40, PuzzleArt.Ink).At(Ui.Center, new Vector2(360, 56), new Vector2(0, 38));
+        var reward = Ui.Image("Reward", root.Transform, PuzzleArt.Counter()).At(Ui.Center, new Vector2(170, 58), new Vector2(0, 100));
         Ui.Image("Gem", reward.Transform, PuzzleArt.Gem()).At(Ui.Left, new Vector2(54, 54), new Vector2(8, 0), new Vector2(0, 0.5f));
         levelUp.m_txt_awards = PuzzleUi.Label("Awards", reward.Transform, "+0", 30, Color.White, TextAlign.MiddleLeft)
             .At(Ui.Left, new Vector2(90, 50), new Vector2(66, 0), new Vector2(0, 0.5f));

@@ -242,7 +242,9 @@ public static class MainSceneScreen
         start.Transform.ScaleTo(1.05f, 0.8f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
         scene.m_btn_start = start.RectTransform;
 
-        var finger = Ui.Image("m_img_finger", cards.Transform, PuzzleArt.Finger()).At(Ui.Center, new Vector2(110, 110), new Vector2(-100, 170));
+        // The swipe hint crosses the card's demo board, low enough to read as a swipe and high enough that
+        // the hand never covers the card's description.
+        var finger = Ui.Image("m_img_finger", cards.Transform, PuzzleArt.Finger()).At(Ui.Center, new Vector2(110, 110), new Vector2(-100, 90));
         finger.RaycastTarget = false;
         list.m_img_finger = finger.RectTransform;
 
