@@ -10,6 +10,7 @@ public static class AfterFirstFrame
 {
     static readonly object s_lock = new();
     static List<(string Name, Action Work)>? s_pending = new();
+    static int s_running;
 
     /// <summary>True once the first frame is on screen (work queued from then on starts at once).</summary>
     public static bool Released
@@ -57,9 +58,30 @@ public static class AfterFirstFrame
         }
     }
 
-    static void Start(string name, Action work) => ThreadPool.UnsafeQueueUserWorkItem(static state =>
+    /// <summary>
+    /// Waits up to <paramref name="timeout"/> until no released work is queued or running; true if none is.
+    /// The bench waits here before it counts a frame's bytes: start-up work still running beside play can
+    /// leave one-off growth of the runtime's shared tables to the frame loop's thread.
+    /// </summary>
+    public static bool WaitIdle(TimeSpan timeout)
     {
-        try { state.work(); }
-        catch (Exception e) { Log.Line($"Background start-up work \"{state.name}\" failed: {e}"); }
-    }, (name, work), preferLocal: false);
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (Volatile.Read(ref s_running) > 0)
+        {
+            if (waited.Elapsed >= timeout) return false;
+            Thread.Sleep(1);
+        }
+        return true;
+    }
+
+    static void Start(string name, Action work)
+    {
+        Interlocked.Increment(ref s_running);
+        ThreadPool.UnsafeQueueUserWorkItem(static state =>
+        {
+            try { state.work(); }
+            catch (Exception e) { Log.Line($"Background start-up work \"{state.name}\" failed: {e}"); }
+            finally { Interlocked.Decrement(ref s_running); }
+        }, (name, work), preferLocal: false);
+    }
 }

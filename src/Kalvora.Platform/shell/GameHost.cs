@@ -78,7 +78,14 @@ public sealed class GameHost
 
         while (!m_window.CloseRequested && !AppShell.QuitRequested)
         {
-            if (frame == m_options.BenchWarmupFrames) { allocStart = GC.GetAllocatedBytesForCurrentThread(); m_scriptBytes = 0; }
+            if (frame == m_options.BenchWarmupFrames)
+            {
+                // Steady play is counted once start-up's background work is over.
+                if (m_options.Bench && !AfterFirstFrame.WaitIdle(TimeSpan.FromSeconds(30)))
+                    Log.Line("bench: background start-up work still running as the counted frames begin");
+                allocStart = GC.GetAllocatedBytesForCurrentThread();
+                m_scriptBytes = 0;
+            }
             m_window.BeginFrame();
             float dt = frame == 0 ? 1f / 60f : m_window.DeltaTime;
             m_options.Recorder?.AfterInput(frame);

@@ -71,4 +71,20 @@ public class AfterFirstFrameTests : IDisposable
         Assert.Equal(0, AfterFirstFrame.Reset());
         Assert.Equal(0, Volatile.Read(ref ran));
     }
+
+    [Fact]
+    public void Waiting_for_idle_returns_only_once_released_work_has_ended()
+    {
+        Assert.True(AfterFirstFrame.WaitIdle(TimeSpan.Zero));
+        using var gate = new ManualResetEventSlim();
+        using var started = new ManualResetEventSlim();
+        AfterFirstFrame.Run("held", () => { started.Set(); gate.Wait(Patience); });
+        Assert.True(AfterFirstFrame.WaitIdle(TimeSpan.Zero), "work not yet released is not waited for");
+
+        AfterFirstFrame.Release();
+        Assert.True(started.Wait(Patience));
+        Assert.False(AfterFirstFrame.WaitIdle(TimeSpan.FromMilliseconds(20)));
+        gate.Set();
+        Assert.True(AfterFirstFrame.WaitIdle(Patience));
+    }
 }
