@@ -44,6 +44,8 @@ public static class Program
             return ExitCode.Normal;
         }
 
+        // No screen takes typed text, so the window's input method needs no compose table.
+        XInputMethod.SkipComposeTable();
         // The display check and the loading of the OpenGL driver run on a worker while the data folder, the
         // log and the settings are set up here; the window then opens at once.
         DisplayProbe.StartEarly();
