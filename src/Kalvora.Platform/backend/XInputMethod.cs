@@ -25,6 +25,8 @@ public static class XInputMethod
         // Changing a variable in the managed environment makes it keep a copy of the whole environment, and
         // started programs get that copy; the native change below then reaches only the libraries in this process.
         Environment.SetEnvironmentVariable("XCOMPOSEFILE", null);
-        SetNativeVariable("XCOMPOSEFILE", "/dev/null", 0);
+        // Without the C library's call the table is read as before: slower, never wrong.
+        try { SetNativeVariable("XCOMPOSEFILE", "/dev/null", 0); }
+        catch (Exception e) when (e is DllNotFoundException || e is EntryPointNotFoundException) { }
     }
 }

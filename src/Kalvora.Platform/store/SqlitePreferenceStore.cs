@@ -96,9 +96,11 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     // disk, a missing permission) is no reason to throw the player's data away.
     static bool IsDamaged(SqliteException e) => (e.SqliteErrorCode & 0xff) is 11 or 26;
 
+    // The bundled SQLite is chosen once, before the first store opens.
+    static SqlitePreferenceStore() => Batteries_V2.Init();
+
     static sqlite3 OpenAndLoad(string path, Dictionary<string, PrefValue> cache)
     {
-        Batteries_V2.Init();
         int rc = raw.sqlite3_open_v2(path, out var db, raw.SQLITE_OPEN_READWRITE | raw.SQLITE_OPEN_CREATE, null);
         try
         {
