@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Kalvora.Platform.Backend;
 using Kalvora.Platform.Core;
 using Kalvora.Platform.Resources;
 using Kalvora.Platform.Shell;
@@ -42,6 +43,12 @@ public static class Program
             Console.Out.WriteLine(CommandLine.Usage);
             return ExitCode.Normal;
         }
+
+        // No screen takes typed text, so the window's input method needs no compose table.
+        XInputMethod.SkipComposeTable();
+        // The display check and the loading of the OpenGL driver run on a worker while the data folder, the
+        // log and the settings are set up here; the window then opens at once.
+        DisplayProbe.StartEarly();
 
         var dataDir = Path.GetFullPath(cl.DataDir ?? CommandLine.DefaultDataDir());
         try { Directory.CreateDirectory(dataDir); }

@@ -17,6 +17,57 @@ public static unsafe class DisplayProbe
         return reason;
     }
 
+    static Task<(IDisposable Held, string? Reason)>? s_early;
+
+    /// <summary>
+    /// Starts <see cref="Hold"/> on a worker, followed, when a window can be opened, by loading the software
+    /// OpenGL driver that the window library would load on its own thread: loading it (a large library with
+    /// its code generator) is the biggest single part of opening a window. The next window takes the result
+    /// and the held connection (<see cref="HoldForWindow"/>). Calling it again before then does nothing.
+    /// </summary>
+    public static void StartEarly()
+    {
+        if (s_early != null) return;
+        s_early = Task.Run(() =>
+        {
+            var held = Hold(out var reason);
+            if (reason == null) PreloadDriver();
+            return (held, reason);
+        });
+    }
+
+    /// <summary>The check started by <see cref="StartEarly"/>, waited for; without one, <see cref="Hold"/> now.</summary>
+    public static IDisposable HoldForWindow(out string? reason)
+    {
+        var early = Interlocked.Exchange(ref s_early, null);
+        if (early == null) return Hold(out reason);
+        (var held, reason) = early.GetAwaiter().GetResult();
+        return held;
+    }
+
+    // Mesa's drivers are one library under many names (or small ones that load one shared library): loading
+    // the software one loads the code that any of them uses, and the window library's own load then finds it
+    // in place. Where there is no such file, or another vendor's OpenGL is asked for, nothing is loaded.
+    static void PreloadDriver()
+    {
+        var vendor = Environment.GetEnvironmentVariable("__GLX_VENDOR_LIBRARY_NAME");
+        if (!string.IsNullOrEmpty(vendor) && vendor != "mesa") return;
+        var folders = Environment.GetEnvironmentVariable("LIBGL_DRIVERS_PATH")?.Split(':', StringSplitOptions.RemoveEmptyEntries)
+            ?? new[] { $"/usr/lib/{MultiarchFolder()}/dri", "/usr/lib64/dri", "/usr/lib/dri" };
+        foreach (var folder in folders)
+        {
+            var driver = Path.Combine(folder, "swrast_dri.so");
+            if (File.Exists(driver) && NativeLibrary.TryLoad(driver, out _)) return;
+        }
+    }
+
+    static string MultiarchFolder() => RuntimeInformation.ProcessArchitecture switch
+    {
+        Architecture.Arm64 => "aarch64-linux-gnu",
+        Architecture.Arm => "arm-linux-gnueabihf",
+        _ => "x86_64-linux-gnu",
+    };
+
     /// <summary>
     /// Checks the display and keeps the checking connection open until the returned object is disposed.
     /// Open it until the window is up: an X server resets when its last client leaves, and a window

@@ -64,7 +64,7 @@ public sealed unsafe class RaylibWindow : IDisposable
         options ??= new WindowOptions();
         // Without a usable display the window library crashes the process instead of failing. The checking
         // connection stays open until the window is up, so the server does not reset in between.
-        using var display = DisplayProbe.Hold(out var reason);
+        using var display = DisplayProbe.HoldForWindow(out var reason);
         if (reason != null) throw new InvalidOperationException(DisplayProbe.Message(reason));
         RaylibLog.Quiet();
         var flags = ConfigFlags.ResizableWindow;

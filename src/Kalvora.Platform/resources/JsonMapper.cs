@@ -48,6 +48,48 @@ public static class JsonMapper
         return Parse(json, source, prefixLength, j => JsonSerializer.Deserialize(j, typeInfo));
     }
 
+    /// <summary>Reads a value from a <see cref="Utf8JsonReader"/> placed before its first token.</summary>
+    public delegate T Reader<T>(ref Utf8JsonReader reader);
+
+    /// <summary>
+    /// The same through a hand-written reader, for resources read on the way to the first frame: it costs
+    /// none of the serializer's set-up. The reader is plain JSON as above; when <paramref name="read"/>
+    /// throws a <see cref="JsonException"/> without a position (a value of the wrong kind), the position is
+    /// that of the token it stopped at. After the value only white space may follow.
+    /// </summary>
+    public static T FromJson<T>(string json, Reader<T> read, string source = "json text", int prefixLength = 0)
+    {
+        ArgumentNullException.ThrowIfNull(read);
+        return Parse(json, source, prefixLength, j =>
+        {
+            byte[] utf8 = System.Text.Encoding.UTF8.GetBytes(j);
+            var reader = new Utf8JsonReader(utf8, new JsonReaderOptions
+            {
+                CommentHandling = JsonCommentHandling.Disallow,
+                AllowTrailingCommas = false,
+            });
+            try
+            {
+                var value = read(ref reader);
+                if (reader.Read()) throw new JsonException("The value is followed by more JSON.");
+                return value;
+            }
+            catch (JsonException e) when (e.LineNumber == null)
+            {
+                var (line, position) = LineAndPosition(utf8, reader.TokenStartIndex);
+                throw new JsonException(e.Message, null, line, position, e);
+            }
+        });
+    }
+
+    /// <summary>The zero-based line and byte within the line of a byte offset.</summary>
+    static (long Line, long BytePositionInLine) LineAndPosition(byte[] utf8, long offset)
+    {
+        var before = utf8.AsSpan(0, (int)Math.Min(offset, utf8.Length));
+        int lastNewline = before.LastIndexOf((byte)'\n');
+        return (before.Count((byte)'\n'), before.Length - (lastNewline + 1));
+    }
+
     static T Parse<T>(string json, string source, int prefixLength, Func<string, T> deserialize)
     {
         try
@@ -90,9 +132,12 @@ public static class JsonMapper
         return line.Length;
     }
 
+    // The serializer's messages end in " Path: ... | LineNumber: ...", the reader's in " LineNumber: ...";
+    // the resource message gives the position itself.
     static string FirstSentence(string message)
     {
         int cut = message.IndexOf(" Path:", StringComparison.Ordinal);
+        if (cut < 0) cut = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
         return cut > 0 ? message[..cut] : message;
     }
 }

@@ -20,11 +20,15 @@ internal sealed class PreparedStatement : IDisposable
     // parameter takes its own stretch of it.
     int m_textUsed;
 
-    public PreparedStatement(SqliteConnection connection, string sql)
+    public PreparedStatement(sqlite3 db, string sql)
     {
-        m_db = connection.Handle ?? throw new InvalidOperationException("The store's connection is not open.");
+        m_db = db;
         int rc = raw.sqlite3_prepare_v2(m_db, sql, out m_stmt);
-        if (rc != raw.SQLITE_OK) throw Error(rc);
+        if (rc != raw.SQLITE_OK)
+        {
+            m_stmt.Dispose();
+            throw Error(m_db, rc);
+        }
     }
 
     public void BindInt64(int index, long value) => Check(raw.sqlite3_bind_int64(m_stmt, index, value));
@@ -60,18 +64,21 @@ internal sealed class PreparedStatement : IDisposable
         m_textUsed = 0;
         int rc = raw.sqlite3_step(m_stmt);
         raw.sqlite3_reset(m_stmt);
-        if (rc != raw.SQLITE_DONE && rc != raw.SQLITE_ROW) throw Error(rc);
+        if (rc != raw.SQLITE_DONE && rc != raw.SQLITE_ROW) throw Error(m_db, rc);
     }
 
     void Check(int rc)
     {
-        if (rc != raw.SQLITE_OK) throw Error(rc);
+        if (rc != raw.SQLITE_OK) throw Error(m_db, rc);
     }
 
-    SqliteException Error(int rc)
+    /// <summary>The exception the data-access layer throws for a failed call on <paramref name="db"/>, worded as it words it.</summary>
+    internal static SqliteException Error(sqlite3 db, int rc)
     {
-        string message = raw.sqlite3_errmsg(m_db).utf8_to_string() ?? raw.sqlite3_errstr(rc).utf8_to_string() ?? "unknown error";
-        return new SqliteException($"SQLite Error {rc}: '{message}'.", rc, raw.sqlite3_extended_errcode(m_db));
+        bool open = db != null && !db.IsInvalid;
+        string? message = open ? raw.sqlite3_errmsg(db).utf8_to_string() : null;
+        message ??= raw.sqlite3_errstr(rc).utf8_to_string() ?? "unknown error";
+        return new SqliteException($"SQLite Error {rc}: '{message}'.", rc, open ? raw.sqlite3_extended_errcode(db) : rc);
     }
 
     public void Dispose() => m_stmt.Dispose();

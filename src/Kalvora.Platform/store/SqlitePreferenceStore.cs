@@ -1,4 +1,5 @@
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
 using Kalvora.Platform.Core;
 
 namespace Kalvora.Platform.Store;
@@ -8,10 +9,13 @@ namespace Kalvora.Platform.Store;
 /// so a value that was written survives the process being killed right after; a transaction is one SQLite
 /// transaction, its nested levels savepoints. Values are cached in memory for reads.
 /// A file that is not a readable database is moved aside and a fresh store is started.
+/// It talks to SQLite through the library's own interface, not the data-access layer above it: the store opens
+/// on the way to the first frame, where that layer's set-up (connection strings, commands, readers) cost
+/// several times the opening itself. Failures are the same <see cref="SqliteException"/>s that layer throws.
 /// </summary>
 public sealed class SqlitePreferenceStore : IPreferenceStore
 {
-    readonly SqliteConnection m_connection;
+    readonly sqlite3 m_db;
     readonly PreparedStatement m_upsert;
     readonly PreparedStatement m_delete;
     readonly Dictionary<string, PrefValue> m_cache = new();
@@ -45,7 +49,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         }
         try
         {
-            m_connection = OpenAndLoad(path, m_cache);
+            m_db = OpenAndLoad(path, m_cache);
         }
         catch (SqliteException e) when (IsBusy(e))
         {
@@ -61,7 +65,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
             }
             // The whole reason goes in the one line, however many lines the check printed.
             Log.Line($"Preference store {path} could not be read ({OneLine(e.Message)}); moved aside to {MovedAsidePath}, starting a fresh store.");
-            try { m_connection = OpenAndLoad(path, m_cache); }
+            try { m_db = OpenAndLoad(path, m_cache); }
             catch (SqliteException again)
             {
                 throw new StoreUnwritableException($"A fresh store {path} cannot be made: {FirstLine(again.Message)}", again);
@@ -71,12 +75,10 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         {
             throw new StoreUnwritableException($"The store {path} cannot be opened for writing: {FirstLine(e.Message)}", e);
         }
-        // Outside a command the library's own wait for a busy file does not apply: SQLite waits as long instead.
-        SQLitePCL.raw.sqlite3_busy_timeout(m_connection.Handle, BusyWaitSeconds * 1000);
-        m_upsert = new PreparedStatement(m_connection,
+        m_upsert = new PreparedStatement(m_db,
             "INSERT INTO prefs(key, kind, ivalue, fvalue, svalue) VALUES (?1, ?2, ?3, ?4, ?5) " +
             "ON CONFLICT(key) DO UPDATE SET kind=excluded.kind, ivalue=excluded.ivalue, fvalue=excluded.fvalue, svalue=excluded.svalue");
-        m_delete = new PreparedStatement(m_connection, "DELETE FROM prefs WHERE key = ?1");
+        m_delete = new PreparedStatement(m_db, "DELETE FROM prefs WHERE key = ?1");
     }
 
     static string FirstLine(string s)
@@ -94,67 +96,83 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     // disk, a missing permission) is no reason to throw the player's data away.
     static bool IsDamaged(SqliteException e) => (e.SqliteErrorCode & 0xff) is 11 or 26;
 
-    static SqliteConnection OpenAndLoad(string path, Dictionary<string, PrefValue> cache)
+    // The bundled SQLite is chosen once, before the first store opens.
+    static SqlitePreferenceStore() => Batteries_V2.Init();
+
+    static sqlite3 OpenAndLoad(string path, Dictionary<string, PrefValue> cache)
     {
-        var connection = new SqliteConnection(new SqliteConnectionStringBuilder
-        {
-            DataSource = path,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            Pooling = false,
-            DefaultTimeout = BusyWaitSeconds,
-        }.ToString());
+        int rc = raw.sqlite3_open_v2(path, out var db, raw.SQLITE_OPEN_READWRITE | raw.SQLITE_OPEN_CREATE, null);
         try
         {
-            connection.Open();
-            Exec(connection, "PRAGMA journal_mode=WAL");
-            Exec(connection, "PRAGMA synchronous=NORMAL");
-            using (var check = connection.CreateCommand())
-            {
-                check.CommandText = "PRAGMA quick_check";
-                var problems = new List<string>();
-                using (var rows = check.ExecuteReader())
-                    while (rows.Read()) problems.Add(rows.IsDBNull(0) ? "" : rows.GetString(0));
-                if (problems.Count != 1 || problems[0] != "ok") throw new InvalidDataException("integrity check: " + string.Join("\n", problems));
-            }
+            Check(db, rc);
+            // A file another process holds is waited for this long, at the opening as at every write.
+            raw.sqlite3_busy_timeout(db, BusyWaitSeconds * 1000);
+            Exec(db, "PRAGMA journal_mode=WAL");
+            Exec(db, "PRAGMA synchronous=NORMAL");
+            var problems = new List<string>();
+            using (var check = Prepare(db, "PRAGMA quick_check"))
+                while (Step(db, check))
+                    problems.Add(raw.sqlite3_column_type(check, 0) == raw.SQLITE_NULL ? "" : raw.sqlite3_column_text(check, 0).utf8_to_string());
+            if (problems.Count != 1 || problems[0] != "ok") throw new InvalidDataException("integrity check: " + string.Join("\n", problems));
             // SQLite opens a file it may not write read-only without a word; such a store would lose every write.
-            if (SQLitePCL.raw.sqlite3_db_readonly(connection.Handle, "main") == 1)
+            if (raw.sqlite3_db_readonly(db, "main") == 1)
                 throw new SqliteException("the file is read-only", 8);
-            Exec(connection, "CREATE TABLE IF NOT EXISTS prefs(key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, ivalue INTEGER, fvalue REAL, svalue TEXT)");
+            Exec(db, "CREATE TABLE IF NOT EXISTS prefs(key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, ivalue INTEGER, fvalue REAL, svalue TEXT)");
             // Takes the write lock once, so a file that another process is writing is found out now.
-            Exec(connection, "BEGIN IMMEDIATE");
-            Exec(connection, "ROLLBACK");
-            using var read = connection.CreateCommand();
-            read.CommandText = "SELECT key, kind, ivalue, fvalue, svalue FROM prefs";
-            using var reader = read.ExecuteReader();
-            while (reader.Read())
+            Exec(db, "BEGIN IMMEDIATE");
+            Exec(db, "ROLLBACK");
+            using var read = Prepare(db, "SELECT key, kind, ivalue, fvalue, svalue FROM prefs");
+            while (Step(db, read))
             {
-                var kind = (PrefKind)reader.GetInt32(1);
-                cache[reader.GetString(0)] = kind switch
+                var kind = (PrefKind)raw.sqlite3_column_int(read, 1);
+                cache[raw.sqlite3_column_text(read, 0).utf8_to_string()] = kind switch
                 {
-                    PrefKind.Int => new PrefValue(kind, reader.IsDBNull(2) ? 0 : reader.GetInt64(2), 0, null),
-                    PrefKind.Float => new PrefValue(kind, 0, reader.IsDBNull(3) ? 0 : reader.GetDouble(3), null),
-                    _ => new PrefValue(PrefKind.String, 0, 0, reader.IsDBNull(4) ? "" : reader.GetString(4)),
+                    PrefKind.Int => new PrefValue(kind, IsNull(read, 2) ? 0 : raw.sqlite3_column_int64(read, 2), 0, null),
+                    PrefKind.Float => new PrefValue(kind, 0, IsNull(read, 3) ? 0 : raw.sqlite3_column_double(read, 3), null),
+                    _ => new PrefValue(PrefKind.String, 0, 0, IsNull(read, 4) ? "" : raw.sqlite3_column_text(read, 4).utf8_to_string()),
                 };
             }
-            return connection;
+            return db;
         }
         catch
         {
-            connection.Dispose();
+            db.Dispose();
             throw;
         }
     }
 
-    static void Exec(SqliteConnection c, string sql)
+    static bool IsNull(sqlite3_stmt row, int column) => raw.sqlite3_column_type(row, column) == raw.SQLITE_NULL;
+
+    static sqlite3_stmt Prepare(sqlite3 db, string sql)
     {
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = sql;
-        cmd.ExecuteNonQuery();
+        int rc = raw.sqlite3_prepare_v2(db, sql, out var statement);
+        if (rc != raw.SQLITE_OK)
+        {
+            statement.Dispose();
+            Check(db, rc);
+        }
+        return statement;
+    }
+
+    /// <summary>The next row of a query: true while there is one.</summary>
+    static bool Step(sqlite3 db, sqlite3_stmt statement)
+    {
+        int rc = raw.sqlite3_step(statement);
+        if (rc == raw.SQLITE_ROW) return true;
+        if (rc != raw.SQLITE_DONE) Check(db, rc);
+        return false;
+    }
+
+    /// <summary>Runs one statement, or several separated by semicolons.</summary>
+    static void Exec(sqlite3 db, string sql) => Check(db, raw.sqlite3_exec(db, sql));
+
+    static void Check(sqlite3 db, int rc)
+    {
+        if (rc != raw.SQLITE_OK) throw PreparedStatement.Error(db, rc);
     }
 
     static string MoveAside(string path)
     {
-        SqliteConnection.ClearAllPools();
         string stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss");
         string target = path + ".damaged-" + stamp;
         for (int n = 1; File.Exists(target); n++) target = path + ".damaged-" + stamp + "-" + n;
@@ -196,11 +214,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
 
     public void DeleteAll()
     {
-        using (var cmd = m_connection.CreateCommand())
-        {
-            cmd.CommandText = "DELETE FROM prefs";
-            Run(cmd, "delete every key");
-        }
+        RunSql("DELETE FROM prefs", "delete every key");
         m_journal.BeforeAll(m_cache);
         m_cache.Clear();
     }
@@ -230,8 +244,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         if (depth == 1)
         {
             // A failed COMMIT may already have ended the transaction.
-            var handle = m_connection.Handle;
-            if (handle != null && !handle.IsInvalid && SQLitePCL.raw.sqlite3_get_autocommit(handle) != 0) return;
+            if (!m_db.IsInvalid && raw.sqlite3_get_autocommit(m_db) != 0) return;
             RunSql("ROLLBACK", "roll back");
         }
         else RunSql("ROLLBACK TO level" + (depth - 1) + "; RELEASE level" + (depth - 1), "roll back");
@@ -239,14 +252,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
 
     void RunSql(string sql, string what)
     {
-        using var cmd = m_connection.CreateCommand();
-        cmd.CommandText = sql;
-        Run(cmd, what);
-    }
-
-    void Run(SqliteCommand cmd, string what)
-    {
-        try { cmd.ExecuteNonQuery(); }
+        try { Exec(m_db, sql); }
         catch (SqliteException e) { throw WriteFailed(what, e); }
     }
 
@@ -258,6 +264,6 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     {
         m_upsert.Dispose();
         m_delete.Dispose();
-        m_connection.Dispose();
+        m_db.Dispose();
     }
 }

@@ -1,6 +1,3 @@
-using System.Text.Json;
-using System.Text.Json.Serialization;
-using Kalvora.Platform.Resources;
 using Kalvora.Platform.Shell;
 
 namespace Kalvora.Hub;
@@ -21,8 +18,7 @@ public static class HubText
     public static void Load()
     {
         s_rows.Clear();
-        var rows = ResourceLoader.LoadJson(ResourcePath, HubJson.Default.ListRow) ?? new List<Row>();
-        foreach (var r in rows) s_rows[r.ID] = r;
+        foreach (var r in TextTable.Load(ResourcePath)) s_rows[r.ID] = r;
     }
 
     public static bool Loaded => s_rows.Count > 0;
@@ -56,16 +52,4 @@ public static class HubText
         };
         return string.IsNullOrEmpty(text) ? row.en : text;
     }
-}
-
-/// <summary>
-/// Generated reading of the hub's texts: the same rules as the resource mapper (fields by exact name,
-/// unknown keys skipped, plain JSON only), without the reflection that costs a cold start.
-/// </summary>
-[JsonSourceGenerationOptions(IncludeFields = true, PropertyNameCaseInsensitive = false,
-    NumberHandling = JsonNumberHandling.AllowReadingFromString, ReadCommentHandling = JsonCommentHandling.Disallow,
-    AllowTrailingCommas = false, UnmappedMemberHandling = JsonUnmappedMemberHandling.Skip)]
-[JsonSerializable(typeof(List<HubText.Row>), TypeInfoPropertyName = "ListRow")]
-internal sealed partial class HubJson : JsonSerializerContext
-{
 }

@@ -1,5 +1,4 @@
 using Kalvora.Hub;
-using Kalvora.Platform.Resources;
 
 namespace Kalvora.Tower;
 
@@ -12,7 +11,7 @@ public static class TowerText
     public static void Load()
     {
         s_rows.Clear();
-        foreach (var row in ResourceLoader.LoadJson(ResourcePath, HubJson.Default.ListRow) ?? new List<HubText.Row>()) s_rows[row.ID] = row;
+        foreach (var row in TextTable.Load(ResourcePath)) s_rows[row.ID] = row;
     }
 
     public static string Get(string id) => s_rows.TryGetValue(id, out var row) ? HubText.Pick(row) : id;
