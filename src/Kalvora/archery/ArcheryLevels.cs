@@ -116,8 +116,10 @@ public static class ArcheryLevels
         // A wave's bodies, ragdolls and arrows touch at once; their pairs and moves fit the engine's tables from the start.
         Kalvora.Platform.Physics.PhysicsWorld.Current.ReserveRoom(contacts: 256, moves: Kalvora.Platform.Physics.PhysicsWorld.Current.ColliderCount + 128);
         Kalvora.Platform.Core.CastTableWarmup.Run();
+        // The flight line's first overlap query makes its probe shape: made here, far below the island.
+        PlayerArcher.PredictionCount(new System.Numerics.Vector3(0, -1000, 0), System.Numerics.Vector3.UnitX, System.Numerics.Vector3.Zero, 1);
         // The play pieces' shared scratch lists are made here, not at their first use in play.
-        foreach (var type in new[] { typeof(Enemy), typeof(PlayerArcher), typeof(Spawner), typeof(Ragdoll), typeof(FreezeArea), typeof(Explosion), typeof(Arrow), typeof(ArcheryPool) })
+        foreach (var type in new[] { typeof(Enemy), typeof(PlayerArcher), typeof(Spawner), typeof(Ragdoll), typeof(FreezeArea), typeof(Explosion), typeof(Arrow), typeof(ArcheryPool), typeof(Kalvora.Hub.GameData) })
             System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(type.TypeHandle);
     }
 

@@ -122,6 +122,8 @@ public static class ArcheryPieces
         var c = o.AddComponent<BoxCollider>();
         c.Center = centre;
         c.Size = size;
+        // A body falling against an enemy is its first touch: room for it is made here, not in play.
+        c.ContactCapacity = PieceContacts;
     }
 
     /// <summary>The body an enemy leaves: trunk, head and limbs as jointed pieces that fall with physics.</summary>
