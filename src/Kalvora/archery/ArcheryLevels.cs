@@ -96,6 +96,10 @@ public static class ArcheryLevels
     public static void Prewarm(List<enemy> wave)
     {
         var d = Data;
+        // The special arrows the chosen archer brings; ice shards come only from frozen enemies.
+        int character = Kalvora.Platform.Store.Prefs.GetInt(MainMenu.SelectedCharacterKey, 0);
+        bool freezes = d.specialArrows.Count > 0 && character >= d.specialArrows[0].requiredCharacter;
+        bool explodes = d.specialArrows.Count > 1 && character >= d.specialArrows[1].requiredCharacter;
         foreach (var k in Kinds)
         {
             int n = wave.Count(e => e.enemyPrefab == k.Stats);
@@ -104,13 +108,19 @@ public static class ArcheryLevels
             ArcheryPool.Prewarm(kind.Stats, () => ArcheryPieces.Enemy(kind.Stats, kind.Look, d), Math.Min(n, 6));
             ArcheryPool.Prewarm(kind.Look, () => ArcheryPieces.Ragdoll(kind.Look), Math.Min(n, 4));
             float scale = kind.Look.Scale;
-            ArcheryPool.Prewarm(ArcheryPieces.IceKey(scale), () => ArcheryPieces.IceShards(scale), Math.Min(n, 3));
+            if (freezes) ArcheryPool.Prewarm(ArcheryPieces.IceKey(scale), () => ArcheryPieces.IceShards(scale), Math.Min(n, 3));
         }
         // The special arrows and what they leave: a field or a blast or two at once.
-        ArcheryPool.Prewarm(arrowTypes.Freeze, () => ArcheryPieces.Arrow(arrowTypes.Freeze, d), 2);
-        ArcheryPool.Prewarm(arrowTypes.Explode, () => ArcheryPieces.Arrow(arrowTypes.Explode, d), 2);
-        ArcheryPool.Prewarm(ArcheryPieces.FreezeFieldKey, () => ArcheryPieces.FreezeField(d), 2);
-        ArcheryPool.Prewarm(ArcheryPieces.ExplosionKey, ArcheryPieces.Explosion, 2);
+        if (freezes)
+        {
+            ArcheryPool.Prewarm(arrowTypes.Freeze, () => ArcheryPieces.Arrow(arrowTypes.Freeze, d), 2);
+            ArcheryPool.Prewarm(ArcheryPieces.FreezeFieldKey, () => ArcheryPieces.FreezeField(d), 2);
+        }
+        if (explodes)
+        {
+            ArcheryPool.Prewarm(arrowTypes.Explode, () => ArcheryPieces.Arrow(arrowTypes.Explode, d), 2);
+            ArcheryPool.Prewarm(ArcheryPieces.ExplosionKey, ArcheryPieces.Explosion, 2);
+        }
         ArcheryPool.Prewarm(arrowTypes.Normal, () => ArcheryPieces.Arrow(arrowTypes.Normal, d), 16);
         ArcheryPool.Prewarm("blood", ArcheryPieces.Blood, 6);
         ArcheryPool.Prewarm("coins", ArcheryPieces.Coins, 4);
