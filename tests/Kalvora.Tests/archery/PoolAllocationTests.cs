@@ -149,4 +149,26 @@ public class SpecialEffectPoolTests
         Assert.Same(ice, again);
         Assert.Equal(0, cell.ChildCount);
     }
+
+    [Fact]
+    public void Frost_on_its_way_leaves_alone_an_enemy_that_died_and_came_back_from_its_pool()
+    {
+        using var f = new ArcheryFixture();
+        var take = ArcheryPool.Pooled("test enemy", () => f.Enemy(new Vector3(20, 0, 0), lives: 50).SceneObject);
+        var enemy = take().GetComponent<Enemy>();
+        enemy.freezeDamage = 0;
+        var field = Field(f.Data).GetComponent<FreezeArea>();
+        ArcheryFixture.Run(0.05f);
+        field.OnTriggerEnter(ArcheryFixture.Zone(enemy, "chest")); // its frost comes in 0.3 s
+        ArcheryFixture.Run(0.1f);
+        enemy.die();
+        ArcheryFixture.Run(0.05f);
+        var again = take().GetComponent<Enemy>();
+        Assert.Same(enemy, again); // the same object, another enemy
+
+        ArcheryFixture.Run(0.3f);
+
+        Assert.False(again.freeze);
+        Assert.Empty(again.renderers);
+    }
 }
