@@ -100,6 +100,22 @@ public sealed unsafe class RaylibRenderer3D : IRenderer3D, IDisposable
         m_unlit = Raylib.GetShaderLocation(m_shader, "unlit");
         m_material = Raylib.LoadMaterialDefault();
         m_material.Shader = m_shader;
+        FirstTriangle();
+    }
+
+    // The runtime allocates a little (40 bytes) at the first call of the vertex function, which no other
+    // drawing uses: without this it comes in the middle of play, with the first flight line or burst.
+    // A triangle of no area is made once instead; it covers no pixel.
+    static void FirstTriangle()
+    {
+        Rlgl.Begin(DrawMode.Triangles);
+        for (int i = 0; i < 3; i++)
+        {
+            Rlgl.Color4ub(0, 0, 0, 0);
+            Rlgl.TexCoord2f(0, 0);
+            Rlgl.Vertex3f(0, 0, 0);
+        }
+        Rlgl.End();
     }
 
     readonly List<Texture> m_texturesToLoad = new();

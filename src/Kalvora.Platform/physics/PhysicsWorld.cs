@@ -562,6 +562,61 @@ public sealed class PhysicsWorld : IFrameSystem
         m_currentPairs.EnsureCapacity(contacts);
         m_enters.Capacity = Math.Max(m_enters.Capacity, contacts);
         m_exits.Capacity = Math.Max(m_exits.Capacity, contacts);
+        // Volumes a trigger's box touches in one step (a wide field or blast over a crowd).
+        m_candidates.Capacity = Math.Max(m_candidates.Capacity, contacts);
+        return reached;
+    }
+
+    // Bodies that touch or are jointed form islands. Each island keeps a set of its bodies, and the sets
+    // grow the first time an island holds more bodies than ever (bodies falling in a heap, a jointed body
+    // against a walking one); splitting an island searches it with lists kept per thread that grow the same way.
+    static readonly System.Reflection.FieldInfo? s_islands = typeof(JWorld).GetField("islands", Own);
+    static readonly System.Reflection.FieldInfo? s_islandPool = typeof(JWorld).GetField("islandPool", Own);
+    static readonly System.Reflection.FieldInfo? s_islandBodies = typeof(Island).GetField("InternalBodies",
+        System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public);
+    static readonly string[] s_islandSearch = { "leftSearchQueue", "rightSearchQueue", "visitedBodiesLeft", "visitedBodiesRight" };
+
+    /// <summary>
+    /// Sizes the engine's islands for <paramref name="bodies"/> bodies each and its island search for
+    /// <paramref name="searched"/> bodies, so that heaps and splits in play allocate nothing. Islands made
+    /// later (bodies added after this) start small again. Call it on the thread that steps the world, once
+    /// the scene's bodies are in; returns how many of the engine's six tables it reached (a test expects all).
+    /// </summary>
+    public int ReserveIslands(int bodies, int searched)
+    {
+        int reached = 0;
+        if (s_islandBodies != null)
+        {
+            if (s_islands?.GetValue(m_world) is IEnumerable<Island> islands)
+            {
+                foreach (var island in islands) (s_islandBodies.GetValue(island) as HashSet<Jitter2.Dynamics.RigidBody>)?.EnsureCapacity(bodies);
+                reached++;
+            }
+            if (s_islandPool?.GetValue(m_world) is Stack<Island> pool)
+            {
+                foreach (var island in pool) (s_islandBodies.GetValue(island) as HashSet<Jitter2.Dynamics.RigidBody>)?.EnsureCapacity(bodies);
+                reached++;
+            }
+        }
+        var helper = typeof(Island).Assembly.GetType("Jitter2.Collision.IslandHelper");
+        foreach (var name in s_islandSearch)
+        {
+            var field = helper?.GetField(name, System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.NonPublic);
+            if (field == null) continue;
+            // Thread-static: the value set here is the stepping thread's.
+            if (field.FieldType == typeof(Queue<Jitter2.Dynamics.RigidBody>))
+            {
+                if (field.GetValue(null) is Queue<Jitter2.Dynamics.RigidBody> queue) queue.EnsureCapacity(searched);
+                else field.SetValue(null, new Queue<Jitter2.Dynamics.RigidBody>(searched));
+                reached++;
+            }
+            else if (field.FieldType == typeof(List<Jitter2.Dynamics.RigidBody>))
+            {
+                if (field.GetValue(null) is List<Jitter2.Dynamics.RigidBody> list) list.EnsureCapacity(searched);
+                else field.SetValue(null, new List<Jitter2.Dynamics.RigidBody>(searched));
+                reached++;
+            }
+        }
         return reached;
     }
 

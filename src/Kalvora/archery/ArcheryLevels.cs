@@ -96,6 +96,10 @@ public static class ArcheryLevels
     public static void Prewarm(List<enemy> wave)
     {
         var d = Data;
+        // The special arrows the chosen archer brings; ice shards come only from frozen enemies.
+        int character = Kalvora.Platform.Store.Prefs.GetInt(MainMenu.SelectedCharacterKey, 0);
+        bool freezes = d.specialArrows.Count > 0 && character >= d.specialArrows[0].requiredCharacter;
+        bool explodes = d.specialArrows.Count > 1 && character >= d.specialArrows[1].requiredCharacter;
         foreach (var k in Kinds)
         {
             int n = wave.Count(e => e.enemyPrefab == k.Stats);
@@ -103,6 +107,19 @@ public static class ArcheryLevels
             var kind = k;
             ArcheryPool.Prewarm(kind.Stats, () => ArcheryPieces.Enemy(kind.Stats, kind.Look, d), Math.Min(n, 6));
             ArcheryPool.Prewarm(kind.Look, () => ArcheryPieces.Ragdoll(kind.Look), Math.Min(n, 4));
+            float scale = kind.Look.Scale;
+            if (freezes) ArcheryPool.Prewarm(ArcheryPieces.IceKey(scale), () => ArcheryPieces.IceShards(scale), Math.Min(n, 3));
+        }
+        // The special arrows and what they leave: a field or a blast or two at once.
+        if (freezes)
+        {
+            ArcheryPool.Prewarm(arrowTypes.Freeze, () => ArcheryPieces.Arrow(arrowTypes.Freeze, d), 2);
+            ArcheryPool.Prewarm(ArcheryPieces.FreezeFieldKey, () => ArcheryPieces.FreezeField(d), 2);
+        }
+        if (explodes)
+        {
+            ArcheryPool.Prewarm(arrowTypes.Explode, () => ArcheryPieces.Arrow(arrowTypes.Explode, d), 2);
+            ArcheryPool.Prewarm(ArcheryPieces.ExplosionKey, ArcheryPieces.Explosion, 2);
         }
         ArcheryPool.Prewarm(arrowTypes.Normal, () => ArcheryPieces.Arrow(arrowTypes.Normal, d), 16);
         ArcheryPool.Prewarm("blood", ArcheryPieces.Blood, 6);
@@ -114,10 +131,19 @@ public static class ArcheryLevels
         ArcheryPool.PreloadArt();
         Kalvora.Platform.Physics.PhysicsWorld.WarmUp();
         // A wave's bodies, ragdolls and arrows touch at once; their pairs and moves fit the engine's tables from the start.
-        Kalvora.Platform.Physics.PhysicsWorld.Current.ReserveRoom(contacts: 256, moves: Kalvora.Platform.Physics.PhysicsWorld.Current.ColliderCount + 128);
+        var physics = Kalvora.Platform.Physics.PhysicsWorld.Current;
+        physics.ReserveRoom(contacts: 256, moves: physics.ColliderCount + 128);
+        // Bodies heap up and walkers push into them: an island may hold a dozen bodies, a split may search them all.
+        physics.ReserveIslands(bodies: 16, searched: physics.BodyCount + 64);
+        // Arrows stick in whatever they hit and become its children: every collider has room for a few.
+        var colliders = new List<Kalvora.Platform.Physics.Collider>(256);
+        Kalvora.Platform.Core.SceneObject.FindAll(colliders, includeInactive: true);
+        foreach (var c in colliders) c.Transform.ReserveChildren(ArcheryPieces.StuckArrows);
         Kalvora.Platform.Core.CastTableWarmup.Run();
+        // The flight line's first overlap query makes its probe shape: made here, far below the island.
+        PlayerArcher.PredictionCount(new System.Numerics.Vector3(0, -1000, 0), System.Numerics.Vector3.UnitX, System.Numerics.Vector3.Zero, 1);
         // The play pieces' shared scratch lists are made here, not at their first use in play.
-        foreach (var type in new[] { typeof(Enemy), typeof(PlayerArcher), typeof(Spawner), typeof(Ragdoll), typeof(FreezeArea), typeof(Explosion), typeof(Arrow), typeof(ArcheryPool) })
+        foreach (var type in new[] { typeof(Enemy), typeof(PlayerArcher), typeof(Spawner), typeof(Ragdoll), typeof(FreezeArea), typeof(Explosion), typeof(Arrow), typeof(ArcheryPool), typeof(Kalvora.Hub.GameData) })
             System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(type.TypeHandle);
     }
 

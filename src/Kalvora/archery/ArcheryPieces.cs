@@ -58,11 +58,13 @@ public static class ArcheryPieces
         e.legHitWaitTime = 1.1f;
         e.bloodEffect = ArcheryPool.Pooled("blood", Blood);
         e.coinEffect = ArcheryPool.Pooled("coins", Coins);
-        e.iceFractured = () => IceShards(look.Scale);
+        float scale = look.Scale;
+        e.iceFractured = ArcheryPool.Pooled(IceKey(scale), () => IceShards(scale));
         e.ragdoll = ArcheryPool.Pooled(look, () => Ragdoll(look));
         root.SetActive(true);
         // Binds the clips to the parts now, while the wave is made, rather than in the enemy's first frame.
         animator.Evaluate(0f);
+        e.PrepareColorRecords();
         return root;
     }
 
@@ -109,7 +111,8 @@ public static class ArcheryPieces
     // Room for the touches of a falling piece (ground, its neighbours, arrows), made when it is built so
     // that its first fall in play allocates nothing.
     const int PieceContacts = 12;
-    const int StuckArrows = 12;
+    /// <summary>Arrows a part has room for before its list of children grows.</summary>
+    public const int StuckArrows = 12;
 
     /// <summary>
     /// The layer of fallen bodies and shards: they lie on the ground and take arrows, but pass through one
@@ -122,6 +125,8 @@ public static class ArcheryPieces
         var c = o.AddComponent<BoxCollider>();
         c.Center = centre;
         c.Size = size;
+        // A body falling against an enemy is its first touch: room for it is made here, not in play.
+        c.ContactCapacity = PieceContacts;
     }
 
     /// <summary>The body an enemy leaves: trunk, head and limbs as jointed pieces that fall with physics.</summary>
@@ -214,8 +219,8 @@ public static class ArcheryPieces
         a.rigidbodyComponent = rb;
         a.audioSource = audio;
         a.trail = trail;
-        if (kind == arrowTypes.Freeze) a.freezeArea = () => FreezeField(data);
-        if (kind == arrowTypes.Explode) a.explosion = Explosion;
+        if (kind == arrowTypes.Freeze) a.freezeArea = ArcheryPool.Pooled(FreezeFieldKey, () => FreezeField(data));
+        if (kind == arrowTypes.Explode) a.explosion = ArcheryPool.Pooled(ExplosionKey, Explosion);
         if (kind != arrowTypes.Normal)
         {
             var effect = new SceneObject("effect", root.Transform);
@@ -291,6 +296,10 @@ public static class ArcheryPieces
         return o;
     }
 
+    /// <summary>Pool keys of the special arrows' effects (the ice shards have one per enemy size).</summary>
+    public const string FreezeFieldKey = "freeze field", ExplosionKey = "explosion";
+    public static (string, float) IceKey(float scale) => ("ice shards", scale);
+
     public static SceneObject IceShards(float scale)
     {
         var root = new SceneObject("Ice shards");
@@ -344,9 +353,8 @@ public static class ArcheryPieces
         var rr = ring.AddComponent<MeshRenderer>();
         rr.Mesh = Disc("frost ring", 3.2f, ArcheryArt.Ice.WithAlpha(0.35f));
         rr.Material = new Material("frost", Color.White) { Unlit = true, Transparent = true };
-        var audio = root.AddComponent<AudioSource>();
-        audio.Clip = AudioClips.Load(ArcherySound.Frost);
-        audio.PlayOnEnable = Kalvora.Hub.GameData.IsPlaying == 1;
+        field.sound = root.AddComponent<AudioSource>();
+        field.sound.Clip = AudioClips.Load(ArcherySound.Frost);
         root.SetActive(true);
         return root;
     }
@@ -371,9 +379,8 @@ public static class ArcheryPieces
             (0f, Color.Hex("#FFF3A0")), (0.5f, Color.Hex("#FF8A1F")), (1f, Color.Hex("#B8321A")))), 2f, additive: true, playNow: true);
         var smoke = new SceneObject("smoke", root.Transform);
         Effect(smoke, 16, new MinMax(1f, 3f), new MinMax(0.8f, 1.6f), new MinMax(0.8f, 1.4f), Color.Hex("#5A5560").WithAlpha(0.7f), -1.5f, additive: false, playNow: true);
-        var audio = root.AddComponent<AudioSource>();
-        audio.Clip = AudioClips.Load(ArcherySound.Boom);
-        audio.PlayOnEnable = Kalvora.Hub.GameData.IsPlaying == 1;
+        e.sound = root.AddComponent<AudioSource>();
+        e.sound.Clip = AudioClips.Load(ArcherySound.Boom);
         root.AddComponent<DestroyAfterTime>().lifetime = 1.6f;
         root.SetActive(true);
         return root;

@@ -84,14 +84,52 @@ public sealed class PlaceOnGround : Component, ITriggerHandler
 }
 
 /// <summary>Throws its pieces apart when it appears (a broken tower, an enemy shattered into ice).</summary>
-public sealed class BreakForce : Component
+public sealed class BreakForce : Component, IPoolable
 {
     public List<Rigidbody> rbs = new();
     public float force = 6f;
     public List<AudioSource> audioSources = new();
 
+    bool m_startedOnce, m_pending;
+    // Where each piece stands as built: a piece set taken again from its pool starts whole from there.
+    readonly List<(Transform Piece, Vector3 Position, Quaternion Rotation)> m_rest = new(16);
+
     protected internal override void OnStart()
     {
+        m_startedOnce = true;
+        Break();
+    }
+
+    /// <summary>Taken again from the pool: it breaks in its first frame, once whoever took it has put it in place.</summary>
+    public void OnSpawned()
+    {
+        if (m_rest.Count == 0)
+            foreach (var rb in rbs) if (rb != null) m_rest.Add((rb.Transform, rb.Transform.LocalPosition, rb.Transform.LocalRotation));
+        if (m_startedOnce) m_pending = true;
+    }
+
+    static readonly List<Arrow> s_arrows = new(64);
+
+    public void OnDespawned()
+    {
+        m_pending = false;
+        // Arrows that stuck in the pieces go back to their own pool rather than come back with the pieces.
+        s_arrows.Clear();
+        SceneObject.GetComponentsInChildren(s_arrows, includeInactive: true);
+        foreach (var a in s_arrows) ArcheryPool.Release(a.SceneObject);
+        s_arrows.Clear();
+        foreach (var (piece, position, rotation) in m_rest) { piece.LocalPosition = position; piece.LocalRotation = rotation; }
+        foreach (var rb in rbs) if (rb != null) { rb.Velocity = Vector3.Zero; rb.AngularVelocity = Vector3.Zero; }
+    }
+
+    protected internal override void OnUpdate()
+    {
+        if (m_pending) Break();
+    }
+
+    void Break()
+    {
+        m_pending = false;
         if (audioSources.Count == 0) Log.Line("为获取到音乐组件。");
         else if (GameData.IsPlaying == 1) foreach (var a in audioSources) a.Play();
         var from = Transform.Position;

@@ -33,7 +33,7 @@ public sealed class Enemy : Component, IPoolable
     public SceneObject newRagdoll;
     public bool lastEnemy;
     public bool freeze, unfreezing;
-    public List<colorRenderer> renderers = new();
+    public List<colorRenderer> renderers = new(16);
     public Manager manager;
     public Spawner spawner;
     public float unfreezePercentage;
@@ -45,8 +45,11 @@ public sealed class Enemy : Component, IPoolable
 
     bool m_dead;
     static readonly List<Arrow> s_arrows = new(64);
+    static readonly List<MeshRenderer> s_meshes = new(64);
 
     public bool IsDead => m_dead;
+    /// <summary>Counts the enemy's lives from its pool: what waits on this enemy can tell that it died and came back as another.</summary>
+    public int Life { get; private set; }
     MainGameData Data => data ?? manager?.data;
 
     protected internal override void OnStart()
@@ -61,6 +64,8 @@ public sealed class Enemy : Component, IPoolable
     /// <summary>Back from the pool: a fresh enemy with its own colours again.</summary>
     public void OnSpawned()
     {
+        Life++;
+        m_thawWaits.Clear();
         m_dead = m_reached = m_walking = false;
         m_legWaits.Clear();
         m_flinchWaits.Clear();
@@ -121,6 +126,7 @@ public sealed class Enemy : Component, IPoolable
             }
         }
         if (unfreezing) Thaw(dt);
+        ThawClock(dt);
     }
 
     bool m_reached, m_walking;
@@ -264,7 +270,53 @@ public sealed class Enemy : Component, IPoolable
     public void unfreeze()
     {
         unfreezing = true;
-        CallLater(() => freeze = false, 1f);
+        // The second until it moves again runs on a clock of its own, one per call as delayed calls would be.
+        m_thawWaits.Add(1f);
+    }
+
+    readonly List<float> m_thawWaits = new(4);
+
+    void ThawClock(float dt)
+    {
+        for (int i = m_thawWaits.Count - 1; i >= 0; i--)
+        {
+            m_thawWaits[i] -= dt;
+            if (m_thawWaits[i] > 1e-6f) continue;
+            m_thawWaits.RemoveAt(i);
+            freeze = false;
+        }
+    }
+
+    /// <summary>Makes the colour records of every part ahead of the first freeze (the level's loading calls it).</summary>
+    public void PrepareColorRecords()
+    {
+        s_meshes.Clear();
+        SceneObject.GetComponentsInChildren(s_meshes, includeInactive: true);
+        foreach (var r in s_meshes)
+        {
+            bool known = false;
+            for (int i = 0; i < m_records.Count; i++) known |= m_records[i].renderer == r;
+            if (known) continue;
+            var record = new colorRenderer { renderer = r };
+            record.originalColors.Capacity = 1;
+            m_records.Add(record);
+        }
+        s_meshes.Clear();
+    }
+
+    // Colour records are kept for the enemy's next freezes (and next lives), not made anew each time.
+    readonly List<colorRenderer> m_records = new(16);
+
+    /// <summary>Notes a renderer's colour before freezing, once per freeze of this life.</summary>
+    public void RecordColors(MeshRenderer r)
+    {
+        for (int i = 0; i < renderers.Count; i++) if (renderers[i].renderer == r) return;
+        colorRenderer record = null;
+        for (int i = 0; i < m_records.Count; i++) if (m_records[i].renderer == r) { record = m_records[i]; break; }
+        if (record == null) { record = new colorRenderer { renderer = r }; m_records.Add(record); }
+        record.originalColors.Clear();
+        record.originalColors.Add(r.Material.Color);
+        renderers.Add(record);
     }
 
     /// <summary>Dies once: a ragdoll (or ice shards when frozen), coins for the run, the spawner told.</summary>
@@ -340,9 +392,10 @@ public sealed class Enemy : Component, IPoolable
             ice.Transform.Position = Transform.Position;
             ice.Transform.Rotation = Transform.Rotation;
             var ice_color = Data?.iceColor ?? Color.White;
-            var meshes = new List<MeshRenderer>();
-            ice.GetComponentsInChildren(meshes);
-            foreach (var m in meshes) if (m.Material != null) m.Material.Color = ice_color;
+            s_meshes.Clear();
+            ice.GetComponentsInChildren(s_meshes);
+            foreach (var m in s_meshes) if (m.Material != null) m.Material.Color = ice_color;
+            s_meshes.Clear();
         }
         s_arrows.Clear();
         SceneObject.GetComponentsInChildren(s_arrows, includeInactive: true);

@@ -161,6 +161,7 @@ public sealed class Manager : Component
             if (In.GetMouseButtonDown(0)) skipKillCam = true;
         }
         if (data != null && data.specialArrows.Count > 0) updateSpecialArrows();
+        KillCamStep();
     }
 
     void FadeStep()
@@ -357,13 +358,17 @@ public sealed class Manager : Component
     public void zoomCamera(SceneObject arrow)
     {
         if (GameTime.TimeScale != 1f) return;
-        StartRoutine(KillCam(arrow));
+        BeginKillCam(arrow);
     }
 
     /// <summary>True while the kill camera runs.</summary>
     public bool KillCamActive { get; private set; }
 
-    IEnumerator KillCam(SceneObject arrow)
+    // The kill camera's end is a real-time clock looked at every frame rather than a routine, so that a
+    // kill it shows allocates nothing.
+    double m_killCamEnd;
+
+    void BeginKillCam(SceneObject arrow)
     {
         KillCamActive = true;
         gameInterface?.SetActive(false);
@@ -374,8 +379,16 @@ public sealed class Manager : Component
         skipText?.SetActive(true);
         skipKillCam = false;
         GameTime.TimeScale = data?.killCamTimescale ?? 0.2f;
-        double end = GameTime.RealTime + (data?.killCamDuration ?? 1.5f);
-        while (GameTime.RealTime < end && !skipKillCam) yield return null;
+        m_killCamEnd = GameTime.RealTime + (data?.killCamDuration ?? 1.5f);
+    }
+
+    void KillCamStep()
+    {
+        if (KillCamActive && (GameTime.RealTime >= m_killCamEnd || skipKillCam)) EndKillCam();
+    }
+
+    void EndKillCam()
+    {
         GameTime.TimeScale = 1;
         skipKillCam = false;
         skipText?.SetActive(false);

@@ -68,4 +68,58 @@ public class WorldRoomTests
         if (reserve) Assert.Equal(0, allocated);
         else Assert.True(allocated > 0, "without room the engine's tables grow (the check above means something)");
     }
+
+    /// <summary>Boxes in a loose column over the slab: as they fall onto each other they join one island.</summary>
+    static List<Rigidbody> Column(int pieces)
+    {
+        var slab = new SceneObject("Slab").AddComponent<BoxCollider>();
+        slab.Size = new Vector3(20f, 0.4f, 20f);
+        slab.ContactCapacity = pieces * 4;
+        var bodies = new List<Rigidbody>();
+        for (int i = 0; i < pieces; i++)
+        {
+            var piece = new SceneObject("Piece");
+            var box = piece.AddComponent<BoxCollider>();
+            box.Size = new Vector3(0.5f, 0.5f, 0.5f);
+            box.ContactCapacity = 16;
+            var rb = piece.AddComponent<Rigidbody>();
+            rb.UseGravity = false;
+            bodies.Add(rb);
+        }
+        return bodies;
+    }
+
+    /// <summary>Puts the first <paramref name="count"/> boxes in the column, still, the others far apart, and lets them fall for two seconds.</summary>
+    static long Drop(List<Rigidbody> bodies, int count)
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            bodies[i].Transform.Position = i < count ? new Vector3((i % 2) * 0.25f, 1f + i * 0.55f, (i % 3) * 0.2f) : new Vector3(i * 3f, 5000, 0);
+            bodies[i].Transform.Rotation = Quaternion.Identity;
+            bodies[i].Velocity = Vector3.Zero;
+            bodies[i].AngularVelocity = Vector3.Zero;
+            bodies[i].UseGravity = i < count;
+        }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Engine.RunFrames(120, Step);
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_heap_larger_than_any_before_allocates_nothing_with_islands_reserved(bool reserve)
+    {
+        var bodies = Column(16);
+        Engine.RunFrames(3, Step);
+        Assert.Equal(8, PhysicsWorld.Current.ReserveRoom(contacts: 256, moves: 128));
+        if (reserve) Assert.Equal(6, PhysicsWorld.Current.ReserveIslands(bodies: 20, searched: 64)); // every table was reached
+        Drop(bodies, 3);   // a small heap first: every path of a heap taken once
+        Drop(bodies, 3);
+
+        long allocated = Drop(bodies, 16);
+
+        if (reserve) Assert.Equal(0, allocated);
+        else Assert.True(allocated > 0, "without room the islands' sets grow (the check above means something)");
+    }
 }

@@ -42,9 +42,10 @@ public interface IParticleSource
 /// </summary>
 public sealed class ParticleSystem : Component, IParticleSource, IColorTarget
 {
-    static readonly List<ParticleSystem> s_live = new();
-    static readonly List<ParticleSystem> s_scratch = new();
-    static readonly List<ParticleSystem> s_finished = new();
+    // Room for a busy scene's systems from the start: a list growing in play is garbage in a frame.
+    static readonly List<ParticleSystem> s_live = new(128);
+    static readonly List<ParticleSystem> s_scratch = new(64);
+    static readonly List<ParticleSystem> s_finished = new(64);
     static bool s_stepping;
 
     Particle[] m_particles = Array.Empty<Particle>();
