@@ -232,8 +232,6 @@ internal sealed unsafe class GlyphAtlas : IDisposable
         }
     }
 
-    // Runs for hundreds of glyphs during start-up, before tiering would have optimized it.
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void Place(int glyph, in GlyphInfo info, int ascent)
     {
         ref var slot = ref m_slots[glyph];

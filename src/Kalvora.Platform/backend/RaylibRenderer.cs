@@ -438,7 +438,6 @@ internal static class MipChain
         return (levels, total);
     }
 
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public static byte[] Build(byte[] rgba, int width, int height, out int levels)
     {
         (levels, int total) = Measure(width, height);
@@ -474,8 +473,6 @@ internal static class MipChain
 internal static class TextureBleed
 {
     /// <summary>The RGBA pixels (a copy when anything changes) where transparent pixels next to opaque ones carry their colour.</summary>
-    // Large generated textures go through here at start-up, before tiering would have optimized it.
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public static byte[] Spread(byte[] rgba, int width, int height, int rings)
     {
         bool any = false;

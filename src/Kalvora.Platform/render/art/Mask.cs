@@ -43,7 +43,6 @@ public sealed class Mask : IDisposable
     }
 
     /// <summary>Keeps coverage only where the other mask covers too (product).</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Mask Intersect(Mask other)
     {
         for (int y = 0; y < Height; y++)
@@ -55,7 +54,6 @@ public sealed class Mask : IDisposable
     }
 
     /// <summary>Removes the other mask's coverage from this one.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Mask Subtract(Mask other)
     {
         for (int y = 0; y < Height; y++)
@@ -79,7 +77,6 @@ public sealed class Mask : IDisposable
     /// Wide blurs are computed at half resolution and scaled back up: the result is smooth anyway and
     /// costs a quarter of the work.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Mask Blurred(float radius)
     {
         if (radius < 4f)
@@ -140,7 +137,6 @@ public sealed class Mask : IDisposable
     }
 
     /// <summary>Three box passes of radius r along rows, then along columns; outside counts as zero.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static void BoxBlur(float[] data, int w, int h, int r)
     {
         var tmp = ArrayPool<float>.Shared.Rent(Math.Max(w * h, 1));

@@ -64,7 +64,6 @@ sealed class SolidPaint(Color c) : Paint
 {
     internal readonly Vector4 Value = new(c.R, c.G, c.B, c.A);
     internal override bool IsSolid => true;
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal override Vector4 At(Vector2 p) => Value;
 }
 
@@ -101,7 +100,6 @@ abstract class GradientPaint : Paint
 
     static Vector4 Pre(Color c) => new(c.R * c.A, c.G * c.A, c.B * c.A, c.A);
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected Vector4 Lookup(float t)
     {
         int i = (int)(Math.Clamp(t, 0f, 1f) * (Size - 1) + 0.5f);
@@ -121,10 +119,8 @@ sealed class LinearPaint : GradientPaint
         m_axis = len2 > 1e-9f ? d / len2 : Vector2.Zero;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal override Vector4 At(Vector2 p) => Lookup(Vector2.Dot(p - m_from, m_axis));
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal override void ShadeRow(Vector2 p, Vector2 step, int n, Vector4[] into)
     {
         // Along a row the gradient position changes by a constant amount.
@@ -136,6 +132,5 @@ sealed class LinearPaint : GradientPaint
 sealed class RadialPaint(Vector2 center, float radius, GradientStop[] stops) : GradientPaint(stops)
 {
     readonly float m_inv = radius > 1e-6f ? 1f / radius : 0f;
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal override Vector4 At(Vector2 p) => Lookup(Vector2.Distance(p, center) * m_inv);
 }

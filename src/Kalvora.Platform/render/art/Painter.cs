@@ -58,7 +58,6 @@ public sealed class Painter
     /// The shape's coverage, moved by <paramref name="pixelOffset"/> and grown by <paramref name="spreadPx"/>
     /// pixels; <paramref name="margin"/> extra pixels beyond the canvas are kept for a later blur.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Mask Rasterize(Shape shape, Vector2 pixelOffset, float spreadPx, int margin)
     {
         var b = Shape.TransformRect(shape.Bounds, m_transform);
@@ -82,7 +81,6 @@ public sealed class Painter
     /// inside or outside and needs no per-pixel work. Blocks of 8 pixels that straddle the edge are
     /// split once into blocks of 4 before going down to pixels.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void FillDistance(Mask mask, Shape shape, Vector2 offset, float spread)
     {
         int w = mask.Width, h = mask.Height;
@@ -106,7 +104,6 @@ public sealed class Painter
     }
 
     /// <summary>-1 when the block is wholly outside, 1 when wholly inside, 0 when the edge may cross it.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     int BlockState(Mask mask, Shape shape, Vector2 offset, float spread, int bx, int by, int bw, int bh)
     {
         float reach = 0.5f * MathF.Sqrt((bw - 1) * (bw - 1) + (bh - 1) * (bh - 1)) + 0.75f;
@@ -115,14 +112,12 @@ public sealed class Painter
         return d >= reach ? -1 : d <= -reach ? 1 : 0;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static void FillBlock(Mask mask, int bx, int by, int bw, int bh)
     {
         var data = mask.Data;
         for (int y = by; y < by + bh; y++) Array.Fill(data, 1f, y * mask.Width + bx, bw);
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void PixelBlock(Mask mask, Shape shape, Vector2 offset, float spread, int bx, int by, int bw, int bh)
     {
         var data = mask.Data;
@@ -147,7 +142,6 @@ public sealed class Painter
     /// the cells it crosses, a running sum along each row then gives coverage; non-zero winding comes
     /// from clamping the sum's magnitude at one.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void FillPolygon(Mask mask, PolygonShape poly, Vector2 offset)
     {
         int w = mask.Width, h = mask.Height;
@@ -240,7 +234,6 @@ public sealed class Painter
     /// Source-over of a paint through <paramref name="mask"/>, less whatever <paramref name="cut"/> covers
     /// (coverage a x (1 - b)), so a shared mask can be cut without being changed.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void Composite(Mask mask, Mask? cut, Paint paint, float opacity)
     {
         if (mask.IsEmpty || opacity <= 0f) return;

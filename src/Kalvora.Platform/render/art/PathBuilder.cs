@@ -170,7 +170,6 @@ sealed class EdgeSet
     }
 
     /// <summary>Distance to the nearest edge, or at least <paramref name="cutoff"/> when none is closer.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float Nearest(float px, float py, float cutoff)
     {
         float reach = MathF.Min(cutoff, 1e18f);
@@ -209,7 +208,6 @@ sealed class EdgeSet
     }
 
     /// <summary>Non-zero winding test by crossings of the ray towards +x.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool Inside(float px, float py)
     {
         if (py < m_y0 || py >= m_y0 + m_bands * m_bandH) return false;
@@ -260,7 +258,6 @@ sealed class PolygonShape : Shape
         return new PolygonShape(outp);
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal override float Distance(Vector2 p, float cutoff)
     {
         m_edges ??= new EdgeSet(Contours, AllClosed(Contours.Length));
@@ -313,6 +310,5 @@ sealed class StrokeShape : Shape
         return new StrokeShape(outp, m_closed, m_half * 2f * ScaleOf(m));
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal override float Distance(Vector2 p, float cutoff) => m_edges.Nearest(p.X, p.Y, cutoff + m_half) - m_half;
 }

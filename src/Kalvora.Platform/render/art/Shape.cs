@@ -218,7 +218,6 @@ sealed class RoundRectShape : Shape
 
     public override RectF Bounds => m_bounds;
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal override float Distance(Vector2 p, float cutoff)
     {
         p -= m_center;
@@ -233,7 +232,6 @@ sealed class RoundRectShape : Shape
 sealed class CircleShape(Vector2 c, float r) : Shape
 {
     public override RectF Bounds => new(c.X - r, c.Y - r, 2 * r, 2 * r);
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal override float Distance(Vector2 p, float cutoff) => Vector2.Distance(p, c) - r;
 }
 
@@ -241,7 +239,6 @@ sealed class EllipseShape(Vector2 c, float rx, float ry) : Shape
 {
     public override RectF Bounds => new(c.X - rx, c.Y - ry, 2 * rx, 2 * ry);
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal override float Distance(Vector2 p, float cutoff)
     {
         // A first-order estimate (value over gradient length); close to exact near the edge, where
@@ -256,35 +253,30 @@ sealed class EllipseShape(Vector2 c, float rx, float ry) : Shape
 sealed class CapsuleShape(Vector2 a, Vector2 b, float radius) : Shape
 {
     public override RectF Bounds => Expand(new RectF(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y)), radius);
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal override float Distance(Vector2 p, float cutoff) => SegmentDistance(p, a, b) - radius;
 }
 
 sealed class UnionShape(Shape a, Shape b) : Shape
 {
     public override RectF Bounds => UnionRect(a.Bounds, b.Bounds);
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal override float Distance(Vector2 p, float cutoff) => MathF.Min(a.Distance(p, cutoff), b.Distance(p, cutoff));
 }
 
 sealed class SubtractShape(Shape a, Shape b) : Shape
 {
     public override RectF Bounds => a.Bounds;
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal override float Distance(Vector2 p, float cutoff) => MathF.Max(a.Distance(p, cutoff), -b.Distance(p, cutoff));
 }
 
 sealed class IntersectShape(Shape a, Shape b) : Shape
 {
     public override RectF Bounds => a.Bounds.Intersect(b.Bounds);
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal override float Distance(Vector2 p, float cutoff) => MathF.Max(a.Distance(p, cutoff), b.Distance(p, cutoff));
 }
 
 sealed class OffsetShape(Shape s, float amount) : Shape
 {
     public override RectF Bounds => amount > 0 ? Expand(s.Bounds, amount) : s.Bounds;
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal override float Distance(Vector2 p, float cutoff) => s.Distance(p, cutoff + MathF.Abs(amount)) - amount;
 }
 
@@ -292,7 +284,6 @@ sealed class ShellShape(Shape s, float width, StrokeAlign align) : Shape
 {
     public override RectF Bounds => align == StrokeAlign.Inside ? s.Bounds : Expand(s.Bounds, align == StrokeAlign.Center ? width / 2f : width);
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal override float Distance(Vector2 p, float cutoff)
     {
         float d = s.Distance(p, cutoff + width);
@@ -321,6 +312,5 @@ sealed class TransformedShape : Shape
     }
 
     public override RectF Bounds => m_bounds;
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal override float Distance(Vector2 p, float cutoff) => m_inner.Distance(Vector2.Transform(p, m_inverse), cutoff / m_scale) * m_scale;
 }
