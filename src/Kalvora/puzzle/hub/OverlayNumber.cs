@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using Kalvora.Platform.Core;
 using Kalvora.Platform.UI;
 
@@ -57,12 +58,31 @@ public class OverlayNumber : Component
         Show();
     }
 
+    // Every step of the count shows a new number: it is written into the text's own characters, the format
+    // parsed once per format string.
+    CompositeFormat m_format;
+    string m_parsedFormat;
+
     void Show()
     {
         m_text ??= GetComponent<Text>();
         if (m_text == null) return;
-        m_text.Value = startNumber <= 999
-            ? startNumber.ToString(CultureInfo.InvariantCulture)
-            : string.Format(CultureInfo.InvariantCulture, m_formatString, startNumber);
+        Span<char> chars = stackalloc char[64];
+        // Parsed, and used once, at the first number shown (the start of a game): the runtime sets up its
+        // formatting of the format the first time, which would otherwise land on the first number past 999.
+        if (!ReferenceEquals(m_parsedFormat, m_formatString))
+        {
+            m_format = CompositeFormat.Parse(m_formatString);
+            m_parsedFormat = m_formatString;
+            chars.TryWrite(CultureInfo.InvariantCulture, m_format, out _, 1000);
+            m_text.ReserveChars(16);
+        }
+        if (startNumber <= 999)
+        {
+            m_text.SetNumber(startNumber);
+            return;
+        }
+        if (chars.TryWrite(CultureInfo.InvariantCulture, m_format, out int length, startNumber)) m_text.SetChars(chars[..length]);
+        else m_text.Value = string.Format(CultureInfo.InvariantCulture, m_format, startNumber);
     }
 }

@@ -1046,7 +1046,7 @@ public class Game2Manager : Component
     {
         if (!isAni) m_score.Reset();
         m_score.setNum(m_model.Score);
-        if (m_txt_best != null) m_txt_best.Value = G2Block.NumberText(m_model.MaxScore);
+        m_txt_best?.SetNumber(m_model.MaxScore);
     }
 
     // ---- geometry ----
