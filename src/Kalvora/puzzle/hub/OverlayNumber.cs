@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 using Kalvora.Platform.Core;
 using Kalvora.Platform.UI;
 
@@ -58,31 +57,38 @@ public class OverlayNumber : Component
         Show();
     }
 
-    // Every step of the count shows a new number: it is written into the text's own characters, the format
-    // parsed once per format string.
-    CompositeFormat m_format;
+    // Every step of the count shows a new number: it is written into the text's own characters. The layouts
+    // give "{0}" or "{0:format}"; the number's own format is taken out once per format string, and any other
+    // kind of format goes through string.Format.
     string m_parsedFormat;
+    string m_numberFormat;
 
     void Show()
     {
         m_text ??= GetComponent<Text>();
         if (m_text == null) return;
         Span<char> chars = stackalloc char[64];
-        // Parsed, and used once, at the first number shown (the start of a game): the runtime sets up its
-        // formatting of the format the first time, which would otherwise land on the first number past 999.
         if (!ReferenceEquals(m_parsedFormat, m_formatString))
         {
-            m_format = CompositeFormat.Parse(m_formatString);
             m_parsedFormat = m_formatString;
-            chars.TryWrite(CultureInfo.InvariantCulture, m_format, out _, 1000);
+            m_numberFormat = NumberFormat(m_formatString);
+            // The first use of a format sets the runtime's formatting up: here, at the start of a game, rather
+            // than at the first number past 999 in play.
+            if (m_numberFormat != null) 1000.TryFormat(chars, out _, m_numberFormat, CultureInfo.InvariantCulture);
             m_text.ReserveChars(16);
         }
-        if (startNumber <= 999)
-        {
-            m_text.SetNumber(startNumber);
-            return;
-        }
-        if (chars.TryWrite(CultureInfo.InvariantCulture, m_format, out int length, startNumber)) m_text.SetChars(chars[..length]);
-        else m_text.Value = string.Format(CultureInfo.InvariantCulture, m_format, startNumber);
+        if (startNumber <= 999) m_text.SetNumber(startNumber);
+        else if (m_numberFormat != null && startNumber.TryFormat(chars, out int length, m_numberFormat, CultureInfo.InvariantCulture))
+            m_text.SetChars(chars[..length]);
+        else m_text.Value = string.Format(CultureInfo.InvariantCulture, m_formatString ?? "{0}", startNumber);
+    }
+
+    /// <summary>The format of the number alone in "{0}" ("") or "{0:format}"; null for any other format.</summary>
+    internal static string NumberFormat(string composite)
+    {
+        if (composite == "{0}") return "";
+        if (composite == null || !composite.StartsWith("{0:", StringComparison.Ordinal) || !composite.EndsWith('}')) return null;
+        var inner = composite[3..^1];
+        return inner.Contains('{') || inner.Contains('}') ? null : inner;
     }
 }
