@@ -470,7 +470,12 @@ public class MainScene : Component
     public void OnAddExp(bool isLevelUp)
     {
         LoadExpUI();
-        if (!isLevelUp) return;
+        if (isLevelUp) ShowLevelUp();
+    }
+
+    // Apart from OnAddExp: the delayed call's closure would otherwise be made at every gain of experience.
+    void ShowLevelUp()
+    {
         if (GM.GetInstance().GameId == 2) LevelUp.PauseColumnGame?.Invoke(true);
         var dialogs = DialogManager.GetInstance();
         var dialog = Templates.Instantiate(LevelUp.TEMPLATE, dialogs?.m_parent);
