@@ -11,7 +11,7 @@ internal sealed class TextSlots
 {
     sealed class Slot
     {
-        public char[] Chars = new char[64];
+        public char[] Chars = Array.Empty<char>();
         public int Length;
         public string? Made;
     }
@@ -25,7 +25,8 @@ internal sealed class TextSlots
     public PrefValue Write(string key, ReadOnlySpan<char> text)
     {
         if (!m_slots.TryGetValue(key, out var slot)) m_slots[key] = slot = new Slot();
-        if (slot.Chars.Length < text.Length) slot.Chars = new char[Math.Max(text.Length, slot.Chars.Length * 2)];
+        // Room to spare: a saved board grows by a digit now and then.
+        if (slot.Chars.Length < text.Length) slot.Chars = new char[Math.Max(text.Length + 16, slot.Chars.Length * 2)];
         text.CopyTo(slot.Chars);
         slot.Length = text.Length;
         slot.Made = null;
