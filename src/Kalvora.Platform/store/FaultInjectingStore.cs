@@ -35,7 +35,9 @@ public sealed class FaultInjectingStore : IPreferenceStore
     }
 
     public bool TryGet(string key, out PrefValue value) => m_inner.TryGet(key, out value);
+    public bool TryGetText(string key, out ReadOnlySpan<char> text) => m_inner.TryGetText(key, out text);
     public void Set(string key, PrefValue value) { Write(); m_inner.Set(key, value); }
+    public void SetText(string key, ReadOnlySpan<char> text) { Write(); m_inner.SetText(key, text); }
     public bool Delete(string key) { Write(); return m_inner.Delete(key); }
     public void DeleteAll() { Write(); m_inner.DeleteAll(); }
     public IEnumerable<string> Keys => m_inner.Keys;

@@ -13,6 +13,25 @@ public interface IPreferenceStore : IDisposable
 {
     bool TryGet(string key, out PrefValue value);
     void Set(string key, PrefValue value);
+
+    /// <summary>
+    /// Writes a text given as characters, as <see cref="Set"/> writes a string value. Stores that keep texts
+    /// in buffers of their own make no string here.
+    /// </summary>
+    void SetText(string key, ReadOnlySpan<char> text) => Set(key, PrefValue.OfString(text.ToString()));
+
+    /// <summary>
+    /// The characters of the text stored under key, without making a string; false when the key is absent or
+    /// holds another kind. The characters are valid until the key is written again.
+    /// </summary>
+    bool TryGetText(string key, out ReadOnlySpan<char> text)
+    {
+        text = default;
+        if (!TryGet(key, out var value) || value.Kind != PrefKind.String) return false;
+        text = value.Text;
+        return true;
+    }
+
     bool Delete(string key);
     void DeleteAll();
     IEnumerable<string> Keys { get; }
@@ -36,13 +55,38 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
 {
     readonly Dictionary<string, PrefValue> m_values = new();
     readonly StoreJournal m_journal = new();
+    readonly TextSlots m_texts = new();
     public int WriteCount { get; private set; }
-    public bool TryGet(string key, out PrefValue value) => m_values.TryGetValue(key, out value);
+
+    public bool TryGet(string key, out PrefValue value)
+    {
+        if (!m_values.TryGetValue(key, out value)) return false;
+        value = m_texts.Resolve(key, value);
+        return true;
+    }
+
+    public bool TryGetText(string key, out ReadOnlySpan<char> text)
+    {
+        text = default;
+        return m_values.TryGetValue(key, out var value) && m_texts.TryGetChars(key, value, out text);
+    }
 
     public void Set(string key, PrefValue value)
     {
         m_journal.Before(m_values, key);
+        m_texts.Forget(key, value);
         m_values[key] = value;
+        WriteCount++;
+    }
+
+    public void SetText(string key, ReadOnlySpan<char> text)
+    {
+        if (m_journal.Depth > 0)
+        {
+            Set(key, PrefValue.OfString(text.ToString()));
+            return;
+        }
+        m_values[key] = m_texts.Write(key, text);
         WriteCount++;
     }
 
@@ -61,7 +105,12 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
     }
 
     public IEnumerable<string> Keys => m_values.Keys;
-    public void Begin() => m_journal.Begin();
+    public void Begin()
+    {
+        if (m_journal.Depth == 0) m_texts.Settle(m_values);
+        m_journal.Begin();
+    }
+
     public void Commit() => m_journal.Commit();
     public void Rollback() => m_journal.Rollback(m_values);
     public void Dispose() { }
@@ -184,6 +233,24 @@ public static class Prefs
 
     public static string GetString(string key, string defaultValue = "") =>
         s_store.TryGet(key, out var v) && v.Kind == PrefKind.String ? v.Text ?? "" : defaultValue;
+
+    /// <summary>
+    /// The characters of the text stored under key, or the default when the key is absent or holds another
+    /// kind; nothing is made. They are valid until the key is written again.
+    /// </summary>
+    public static ReadOnlySpan<char> GetText(string key, ReadOnlySpan<char> defaultValue) =>
+        s_store.TryGetText(key, out var text) ? text : defaultValue;
+
+    /// <summary>Whether key holds exactly this text (a text, not another kind).</summary>
+    public static bool HoldsText(string key, ReadOnlySpan<char> text) =>
+        s_store.TryGetText(key, out var stored) && stored.SequenceEqual(text);
+
+    /// <summary>Writes a text from characters, as <see cref="SetString"/> does; the store makes no string of it.</summary>
+    public static bool SetText(string key, ReadOnlySpan<char> text)
+    {
+        try { s_store.SetText(key, text); return true; }
+        catch (StoreWriteException e) when (s_depth == 0) { Report(e); return false; }
+    }
 
     public static bool SetInt(string key, int value) => Set(key, PrefValue.OfInt(value));
     public static bool SetFloat(string key, float value) => Set(key, PrefValue.OfFloat(value));

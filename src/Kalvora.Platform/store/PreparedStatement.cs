@@ -37,11 +37,13 @@ internal sealed class PreparedStatement : IDisposable
 
     public void BindText(int index, string? value)
     {
-        if (value == null)
-        {
-            Check(raw.sqlite3_bind_null(m_stmt, index));
-            return;
-        }
+        if (value == null) Check(raw.sqlite3_bind_null(m_stmt, index));
+        else BindText(index, value.AsSpan());
+    }
+
+    /// <summary>Binds a text from characters; an empty span is the empty text, never NULL.</summary>
+    public void BindText(int index, ReadOnlySpan<char> value)
+    {
         // An empty span pins to no pointer at all, which SQLite takes for NULL: the empty text is bound from a
         // terminated one instead.
         if (value.Length == 0)

@@ -20,6 +20,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     readonly PreparedStatement m_delete;
     readonly Dictionary<string, PrefValue> m_cache = new();
     readonly StoreJournal m_journal = new();
+    readonly TextSlots m_texts = new();
 
     public string Path { get; }
     /// <summary>Where a damaged file was moved, or null when the file opened cleanly.</summary>
@@ -182,7 +183,18 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         return target;
     }
 
-    public bool TryGet(string key, out PrefValue value) => m_cache.TryGetValue(key, out value);
+    public bool TryGet(string key, out PrefValue value)
+    {
+        if (!m_cache.TryGetValue(key, out value)) return false;
+        value = m_texts.Resolve(key, value);
+        return true;
+    }
+
+    public bool TryGetText(string key, out ReadOnlySpan<char> text)
+    {
+        text = default;
+        return m_cache.TryGetValue(key, out var value) && m_texts.TryGetChars(key, value, out text);
+    }
 
     public void Set(string key, PrefValue value)
     {
@@ -197,7 +209,32 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         }
         catch (SqliteException e) { throw WriteFailed("write " + key, e); }
         m_journal.Before(m_cache, key);
+        m_texts.Forget(key, value);
         m_cache[key] = value;
+    }
+
+    /// <summary>
+    /// Writes a text from characters with the same statement and row as <see cref="Set"/>; outside a
+    /// transaction the memory copy keeps the characters in the key's buffer and makes no string.
+    /// </summary>
+    public void SetText(string key, ReadOnlySpan<char> text)
+    {
+        if (m_journal.Depth > 0)
+        {
+            Set(key, PrefValue.OfString(text.ToString()));
+            return;
+        }
+        try
+        {
+            m_upsert.BindText(1, key);
+            m_upsert.BindInt64(2, (long)PrefKind.String);
+            m_upsert.BindInt64(3, 0);
+            m_upsert.BindDouble(4, 0);
+            m_upsert.BindText(5, text);
+            m_upsert.Run();
+        }
+        catch (SqliteException e) { throw WriteFailed("write " + key, e); }
+        m_cache[key] = m_texts.Write(key, text);
     }
 
     public bool Delete(string key)
@@ -223,6 +260,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     public void Begin()
     {
         int depth = m_journal.Depth;
+        if (depth == 0) m_texts.Settle(m_cache);
         RunSql(depth == 0 ? "BEGIN IMMEDIATE" : "SAVEPOINT level" + depth, "begin a transaction");
         m_journal.Begin();
     }

@@ -12,7 +12,12 @@ public enum TextAlign { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCe
 /// </summary>
 public sealed class Text : Graphic
 {
-    string m_text = "";
+    // The shown text is m_text when it was set as a string; when it was set as characters, m_text is null and
+    // the characters are in m_chars, made into a string (m_made) only when someone asks for Value.
+    string? m_text = "";
+    char[]? m_chars;
+    int m_charCount;
+    string? m_made;
     FontAsset? m_font;
     float m_size = 28f;
     float m_lineSpacing = 1f;
@@ -31,8 +36,54 @@ public sealed class Text : Graphic
 
     public string Value
     {
-        get => m_text;
-        set { value ??= ""; if (value == m_text) return; m_text = value; m_dirty = true; }
+        get => m_text ?? (m_made ??= new string(Shown));
+        set
+        {
+            value ??= "";
+            if (m_text == null ? Shown.SequenceEqual(value) : value == m_text)
+            {
+                // The same characters as a string: the layout stands, only the string is kept.
+                m_text = value;
+                return;
+            }
+            m_text = value;
+            m_made = null;
+            m_dirty = true;
+        }
+    }
+
+    ReadOnlySpan<char> Shown => m_text != null ? m_text.AsSpan() : m_chars.AsSpan(0, m_charCount);
+
+    /// <summary>
+    /// Shows these characters, copied into a buffer the text keeps, so a text that changes every frame (a
+    /// score counting up) makes no string. The layout is made again only when the characters differ.
+    /// </summary>
+    public void SetChars(ReadOnlySpan<char> chars)
+    {
+        if (Shown.SequenceEqual(chars)) return;
+        if (m_chars == null || m_chars.Length < chars.Length) m_chars = new char[Math.Max(16, chars.Length * 2)];
+        chars.CopyTo(m_chars);
+        m_charCount = chars.Length;
+        m_text = null;
+        m_made = null;
+        m_dirty = true;
+    }
+
+    /// <summary>Makes room for texts of up to this many characters, so a pooled text first shown in play makes nothing then.</summary>
+    public void ReserveChars(int capacity)
+    {
+        if (m_chars != null && m_chars.Length >= capacity) return;
+        var chars = new char[capacity];
+        m_chars?.AsSpan(0, m_charCount).CopyTo(chars);
+        m_chars = chars;
+    }
+
+    /// <summary>Shows a whole number in invariant digits, as <see cref="SetChars"/> does.</summary>
+    public void SetNumber(long value)
+    {
+        Span<char> digits = stackalloc char[20];
+        value.TryFormat(digits, out int length, default, System.Globalization.CultureInfo.InvariantCulture);
+        SetChars(digits[..length]);
     }
 
     /// <summary>The font drawn with; set to null for the default font.</summary>
@@ -177,7 +228,7 @@ public sealed class Text : Graphic
     void BreakLines(IRenderer renderer, float size, float maxWidth, bool wrap)
     {
         m_lines.Clear();
-        var text = m_text.AsSpan();
+        var text = Shown;
         var font = Font;
         int lineStart = 0;
         for (int i = 0; i <= text.Length; i++)
@@ -190,7 +241,7 @@ public sealed class Text : Graphic
 
     void AddParagraph(IRenderer renderer, FontAsset font, float size, float maxWidth, int start, int length, bool wrap)
     {
-        var text = m_text.AsSpan();
+        var text = Shown;
         if (!wrap || length == 0)
         {
             m_lines.Add((start, length, renderer.MeasureText(font, text.Slice(start, length), size, CharacterSpacing).X));
@@ -230,7 +281,7 @@ public sealed class Text : Graphic
 
     internal override void Draw(IRenderer renderer, in Matrix3x2 matrix, float groupAlpha)
     {
-        if (m_text.Length == 0) return;
+        if (Shown.IsEmpty) return;
         var tint = Tinted(groupAlpha);
         if (tint.A <= 0.001f) return;
         EnsureLayout(renderer);
@@ -241,7 +292,7 @@ public sealed class Text : Graphic
         float y = v switch { 0 => rect.Y, 1 => rect.Y + (rect.Height - total) / 2f, _ => rect.Bottom - total };
         // Centre the glyphs inside the (possibly taller) line box.
         float inner = (lh - m_drawSize * 1.25f) / 2f;
-        var text = m_text.AsSpan();
+        var text = Shown;
         var font = Font;
         foreach (var line in m_lines)
         {

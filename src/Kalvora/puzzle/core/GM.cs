@@ -221,9 +221,9 @@ public class GM
     /// <summary>The first three stored slots and the length of the stored list (the default list's when it does not read).</summary>
     static int ReadSlots(string key, Span<int> slots)
     {
-        string text = Prefs.GetString(key, DefaultScores);
+        var text = Prefs.GetText(key, DefaultScores);
         if (StoredText.TryParseInts(text, slots, out int count)) return count;
-        StoredText.ReportUnreadable(key, text, DefaultScores);
+        StoredText.ReportUnreadable(key, text.ToString(), DefaultScores);
         StoredText.TryParseInts(DefaultScores, slots, out count);
         return count;
     }

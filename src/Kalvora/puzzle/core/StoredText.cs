@@ -68,15 +68,11 @@ public static class StoredText
     }
 
     /// <summary>
-    /// Writes a text under key unless the store holds that very text already; only a changed text is
-    /// made into a string. False when the write failed.
+    /// Writes a text under key unless the store holds that very text already; neither the check nor the
+    /// write makes a string. False when the write failed.
     /// </summary>
-    public static bool WriteIfChanged(string key, ReadOnlySpan<char> text)
-    {
-        string current = Prefs.GetString(key, null);
-        if (current != null && text.SequenceEqual(current)) return true;
-        return Prefs.SetString(key, text.ToString());
-    }
+    public static bool WriteIfChanged(string key, ReadOnlySpan<char> text) =>
+        Prefs.HoldsText(key, text) || Prefs.SetText(key, text);
 
     /// <summary>Writes values comma separated into buffer; the number of characters written, or -1 when it has no room.</summary>
     public static int FormatInts(ReadOnlySpan<int> values, Span<char> buffer)

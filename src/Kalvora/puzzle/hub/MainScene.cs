@@ -124,7 +124,7 @@ public class MainScene : Component
     public void LoadExpUI()
     {
         var gm = GM.GetInstance();
-        if (txt_lv != null) txt_lv.Value = gm.Lv.ToString(CultureInfo.InvariantCulture);
+        txt_lv?.SetNumber(gm.Lv);
         if (img_exp != null && Configs.TPlayers.TryGetValue(gm.Lv.ToString(CultureInfo.InvariantCulture), out var row) && row.Exp > 0)
             img_exp.FillAmount = Math.Min(1f, gm.Exp / (float)row.Exp);
     }

@@ -57,12 +57,38 @@ public class OverlayNumber : Component
         Show();
     }
 
+    // Every step of the count shows a new number: it is written into the text's own characters. The layouts
+    // give "{0}" or "{0:format}"; the number's own format is taken out once per format string, and any other
+    // kind of format goes through string.Format.
+    string m_parsedFormat;
+    string m_numberFormat;
+
     void Show()
     {
         m_text ??= GetComponent<Text>();
         if (m_text == null) return;
-        m_text.Value = startNumber <= 999
-            ? startNumber.ToString(CultureInfo.InvariantCulture)
-            : string.Format(CultureInfo.InvariantCulture, m_formatString, startNumber);
+        Span<char> chars = stackalloc char[64];
+        if (!ReferenceEquals(m_parsedFormat, m_formatString))
+        {
+            m_parsedFormat = m_formatString;
+            m_numberFormat = NumberFormat(m_formatString);
+            // The first use of a format sets the runtime's formatting up: here, at the start of a game, rather
+            // than at the first number past 999 in play.
+            if (m_numberFormat != null) 1000.TryFormat(chars, out _, m_numberFormat, CultureInfo.InvariantCulture);
+            m_text.ReserveChars(16);
+        }
+        if (startNumber <= 999) m_text.SetNumber(startNumber);
+        else if (m_numberFormat != null && startNumber.TryFormat(chars, out int length, m_numberFormat, CultureInfo.InvariantCulture))
+            m_text.SetChars(chars[..length]);
+        else m_text.Value = string.Format(CultureInfo.InvariantCulture, m_formatString ?? "{0}", startNumber);
+    }
+
+    /// <summary>The format of the number alone in "{0}" ("") or "{0:format}"; null for any other format.</summary>
+    internal static string NumberFormat(string composite)
+    {
+        if (composite == "{0}") return "";
+        if (composite == null || !composite.StartsWith("{0:", StringComparison.Ordinal) || !composite.EndsWith('}')) return null;
+        var inner = composite[3..^1];
+        return inner.Contains('{') || inner.Contains('}') ? null : inner;
     }
 }

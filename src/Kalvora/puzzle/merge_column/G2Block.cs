@@ -193,7 +193,15 @@ public class G2Block : Component, IPointerClickHandler
 
     public bool IsClickable => m_clickable;
 
-    static readonly Dictionary<int, string> s_texts = new();
+    // The board's numbers are powers of two: their texts are made up front, so a record reached in play makes none.
+    static readonly Dictionary<int, string> s_texts = PowersOfTwo();
+
+    static Dictionary<int, string> PowersOfTwo()
+    {
+        var texts = new Dictionary<int, string>(256);
+        for (int n = 2; n > 0 && n <= 1 << 30; n *= 2) texts[n] = n.ToString(CultureInfo.InvariantCulture);
+        return texts;
+    }
 
     public static string NumberText(int n)
     {

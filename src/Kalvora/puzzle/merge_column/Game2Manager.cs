@@ -740,10 +740,11 @@ public class Game2Manager : Component
             .Join(t.RotateLocalTo(Vector3.Zero, 0.2f))
             .AppendInterval(0.5f)
             .AppendCallback(m_hideDouble ??= () => m_img_double.SceneObject.SetActive(false));
-        Log.Line("Double:" + m_dobleTotal.ToString(CultureInfo.InvariantCulture));
+        Log.Line(m_dobleTotal < s_comboLog.Length ? s_comboLog[m_dobleTotal] : "Double:" + m_dobleTotal.ToString(CultureInfo.InvariantCulture));
     }
 
     static readonly string[] s_combo = Enumerable.Range(0, 64).Select(i => i.ToString(CultureInfo.InvariantCulture)).ToArray();
+    static readonly string[] s_comboLog = Enumerable.Range(0, 64).Select(i => "Double:" + i.ToString(CultureInfo.InvariantCulture)).ToArray();
 
     static string ComboText(int n) => n < s_combo.Length ? s_combo[n] : n.ToString(CultureInfo.InvariantCulture);
 
@@ -1057,7 +1058,7 @@ public class Game2Manager : Component
     {
         if (!isAni) m_score.Reset();
         m_score.setNum(m_model.Score);
-        if (m_txt_best != null) m_txt_best.Value = G2Block.NumberText(m_model.MaxScore);
+        m_txt_best?.SetNumber(m_model.MaxScore);
     }
 
     // ---- geometry ----

@@ -14,7 +14,6 @@ namespace Kalvora.Puzzle.MergeDrag;
 public class FloatingScore : Component
 {
     static readonly Stack<FloatingScore> s_pool = new();
-    static readonly Dictionary<int, string> s_texts = new();
 
     public Text txt = null!;
 
@@ -38,6 +37,7 @@ public class FloatingScore : Component
         {
             var score = Templates.Instantiate(G1Templates.FloatingScore, parent)?.GetComponent<FloatingScore>();
             if (score == null) return;
+            score.txt.ReserveChars(12);
             score.Release();
         }
     }
@@ -68,7 +68,7 @@ public class FloatingScore : Component
         SceneObject.SetActive(true);
         Transform.Position = worldPosition;
         Transform.LocalScale = new Vector3(0.5f);
-        txt.Value = Text(points);
+        ShowPoints(txt, points);
         txt.Alpha = 1f;
         m_start = Transform.LocalPosition;
         m_elapsed = 0f;
@@ -98,13 +98,11 @@ public class FloatingScore : Component
         s_pool.Push(this);
     }
 
-    static string Text(int points)
+    static void ShowPoints(Text text, int points)
     {
-        if (!s_texts.TryGetValue(points, out var text))
-        {
-            text = "+" + points.ToString(CultureInfo.InvariantCulture);
-            if (s_texts.Count < 512) s_texts[points] = text;
-        }
-        return text;
+        Span<char> chars = stackalloc char[12];
+        chars[0] = '+';
+        points.TryFormat(chars[1..], out int length, default, CultureInfo.InvariantCulture);
+        text.SetChars(chars[..(length + 1)]);
     }
 }

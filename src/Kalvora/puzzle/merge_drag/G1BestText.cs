@@ -17,6 +17,6 @@ public class G1BestText : Component
         var model = Game1DataLoader.GetInstance();
         if (model == null || m_text == null || model.MaxScore == m_shown) return;
         m_shown = model.MaxScore;
-        m_text.Value = G1Revive.FormatScore(m_shown);
+        G1Revive.ShowScore(m_text, m_shown);
     }
 }

@@ -61,9 +61,16 @@ public class G1BlockEvent : Component, IPointerDownHandler, IPointerUpHandler, I
         img_block.Color = colors.Count == 0 ? Color.White : colors[((number + 2) % colors.Count + colors.Count) % colors.Count];
     }
 
-    public static string SignedText(int n) => n >= 1
-        ? "+" + G1Block.NumberText(n)
-        : "-" + G1Block.NumberText(Math.Abs(n));
+    public static string SignedText(int n)
+    {
+        if (n >= 1) return n < s_plus.Length ? s_plus[n] : "+" + G1Block.NumberText(n);
+        int size = Math.Abs(n);
+        return size < s_minus.Length ? s_minus[size] : "-" + G1Block.NumberText(size);
+    }
+
+    // Every new piece of the queue shows one of a few numbers: their texts are made once, up front.
+    static readonly string[] s_plus = Enumerable.Range(0, 64).Select(i => "+" + G1Block.NumberText(i)).ToArray();
+    static readonly string[] s_minus = Enumerable.Range(0, 64).Select(i => "-" + G1Block.NumberText(i)).ToArray();
 
     public void OnPointerDown(PointerEventData e)
     {

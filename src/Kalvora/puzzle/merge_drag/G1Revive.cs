@@ -1,5 +1,6 @@
 #nullable enable
 using System.Globalization;
+using Kalvora.Platform.UI;
 using Kalvora.Platform.Core;
 using Kalvora.Platform.Store;
 using Kalvora.Puzzle.Core;
@@ -41,4 +42,12 @@ public static class G1Revive
     public static string FormatScore(int value) => value <= 999
         ? value.ToString(CultureInfo.InvariantCulture)
         : value.ToString("#,0", CultureInfo.InvariantCulture);
+
+    /// <summary>Shows a score as <see cref="FormatScore(int)"/> writes it, in the text's own characters.</summary>
+    public static void ShowScore(Text text, int value)
+    {
+        Span<char> chars = stackalloc char[16];
+        value.TryFormat(chars, out int length, value <= 999 ? default : "#,0", CultureInfo.InvariantCulture);
+        text.SetChars(chars[..length]);
+    }
 }

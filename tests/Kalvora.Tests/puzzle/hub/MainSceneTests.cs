@@ -379,4 +379,25 @@ public sealed class MainSceneTests : PuzzleHubFixture
         Assert.Equal(to, number.startNumber);
         if (from == 100) Assert.Equal(1, number.step);
     }
+
+    [Fact]
+    public void Experience_gained_without_a_new_level_redraws_the_level_and_makes_no_garbage()
+    {
+        Open();
+        var gm = GM.GetInstance();
+        for (int i = 0; i < 20; i++) GlobalEventHandle.EmitAddExpHandle(false);
+
+        // Two clean windows in a row: the runtime may spend a few bytes once on a busy machine.
+        int clean = 0;
+        long allocated = 0;
+        for (int window = 0; window < 6 && clean < 2; window++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 200; i++) GlobalEventHandle.EmitAddExpHandle(false);
+            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            clean = allocated == 0 ? clean + 1 : 0;
+        }
+        Assert.True(clean == 2, $"200 gains allocated {allocated} bytes");
+        Assert.Equal(gm.Lv.ToString(System.Globalization.CultureInfo.InvariantCulture), m_scene.txt_lv.Value);
+    }
 }

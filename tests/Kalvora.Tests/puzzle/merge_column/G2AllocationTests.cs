@@ -1,11 +1,11 @@
 using Kalvora.Platform.Core;
 using Kalvora.Platform.Store;
+using Kalvora.Puzzle.Core;
 using Kalvora.Puzzle.MergeColumn;
-using Kalvora.Tests.Puzzle.MergeDrag;
 
 namespace Kalvora.Tests.Puzzle.MergeColumn;
 
-/// <summary>A cascade of the column model allocates nothing beyond the texts it stores.</summary>
+/// <summary>A cascade of the column model allocates nothing, the texts it stores included.</summary>
 [Collection("Statics")]
 public sealed class G2AllocationTests : MergeColumnFixture
 {
@@ -44,10 +44,8 @@ public sealed class G2AllocationTests : MergeColumnFixture
     }
 
     [Fact]
-    public void A_warm_cascade_allocates_only_the_texts_the_store_keeps()
+    public void A_warm_cascade_allocates_nothing_with_the_texts_it_stores()
     {
-        var store = new TextCountingStore(Store);
-        Prefs.Use(store);
         var model = Started();
         model.IsStart = true;
         model.DoDeleteHandle += (_, _) => { m_merges++; m_next = Step.Down; };
@@ -55,19 +53,25 @@ public sealed class G2AllocationTests : MergeColumnFixture
 
         Ready(model);
         Cascade(model);
-        for (int run = 0; run < 3; run++)
+        // Two clean runs in a row: the runtime may spend a few bytes once on a busy machine.
+        int clean = 0;
+        long made = 0;
+        for (int run = 0; run < 6 && clean < 2; run++)
         {
             Ready(model);
             m_merges = 0;
-            store.TextBytes = 0;
+            int writes = Store.WriteCount;
             long before = GC.GetAllocatedBytesForCurrentThread();
             Cascade(model);
-            long made = GC.GetAllocatedBytesForCurrentThread() - before;
+            made = GC.GetAllocatedBytesForCurrentThread() - before;
 
             Assert.True(m_merges >= 4, $"only {m_merges} merges");
-            Assert.True(store.TextBytes > 0, "the cascade stored nothing");
-            Assert.Equal(store.TextBytes, made);
+            Assert.True(Store.WriteCount > writes, "the cascade stored nothing");
+            clean = made == 0 ? clean + 1 : 0;
         }
+        Assert.True(clean == 2, $"a cascade allocated {made} bytes");
+        Assert.True(StoredText.TryParseInts(Prefs.GetString(Constant.LOCALDATA_OLDGAME), out var board));
+        Assert.Equal(Enumerable.Range(0, G2BoardGenerator.CELL_COUNT).Select(i => model.GetNumber(i)), board);
         SceneObject.DestroyNow(model.SceneObject);
     }
 }

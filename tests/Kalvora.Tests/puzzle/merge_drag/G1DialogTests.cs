@@ -151,7 +151,14 @@ public sealed class G1DialogTests : G1ScreenFixture
     [InlineData(999, "999")]
     [InlineData(1000, "1,000")]
     [InlineData(1234567, "1,234,567")]
-    public void Scores_group_thousands_from_1000(int score, string shown) => Assert.Equal(shown, G1Revive.FormatScore(score));
+    [InlineData(int.MaxValue, "2,147,483,647")]
+    public void Scores_group_thousands_from_1000_as_strings_and_in_a_text(int score, string shown)
+    {
+        Assert.Equal(shown, G1Revive.FormatScore(score));
+        var best = SceneObject.CreateUI("best", null).AddComponent<Text>();
+        G1Revive.ShowScore(best, score);
+        Assert.Equal(shown, best.Value);
+    }
 
     [Fact]
     public void Play_again_starts_a_new_game_and_clears_the_paid_revives()

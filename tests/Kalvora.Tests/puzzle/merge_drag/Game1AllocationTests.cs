@@ -5,35 +5,7 @@ using Kalvora.Puzzle.MergeDrag;
 
 namespace Kalvora.Tests.Puzzle.MergeDrag;
 
-/// <summary>
-/// Passes every write on to a store and adds up the size of the texts it is given: the only objects a
-/// game's bookkeeping has to make, as the store keeps the text it holds.
-/// </summary>
-public sealed class TextCountingStore : IPreferenceStore
-{
-    readonly IPreferenceStore m_inner;
-    public long TextBytes;
-    public TextCountingStore(IPreferenceStore inner) => m_inner = inner;
-
-    /// <summary>What the runtime takes for a string of that length: header, length, characters and terminator, in 8-byte steps.</summary>
-    public static long SizeOf(string text) => (22 + 2L * text.Length + 7) / 8 * 8;
-
-    public bool TryGet(string key, out PrefValue value) => m_inner.TryGet(key, out value);
-    public void Set(string key, PrefValue value)
-    {
-        if (value.Kind == PrefKind.String) TextBytes += SizeOf(value.Text);
-        m_inner.Set(key, value);
-    }
-    public bool Delete(string key) => m_inner.Delete(key);
-    public void DeleteAll() => m_inner.DeleteAll();
-    public IEnumerable<string> Keys => m_inner.Keys;
-    public void Begin() => m_inner.Begin();
-    public void Commit() => m_inner.Commit();
-    public void Rollback() => m_inner.Rollback();
-    public void Dispose() { }
-}
-
-/// <summary>A long cascade of the drag model allocates nothing beyond the texts it stores.</summary>
+/// <summary>A long cascade of the drag model allocates nothing, the texts it stores included.</summary>
 [Collection("Statics")]
 public sealed class Game1AllocationTests : MergeDragFixture
 {
@@ -71,11 +43,9 @@ public sealed class Game1AllocationTests : MergeDragFixture
     }
 
     [Fact]
-    public void A_warm_cascade_allocates_only_the_texts_the_store_keeps()
+    public void A_warm_cascade_allocates_nothing_with_the_texts_it_stores()
     {
         GuideDone();
-        var store = new TextCountingStore(Store);
-        Prefs.Use(store);
         var model = NewModel(new Random(1));
         model.DoDeleteHandle += (_, _) => { m_merges++; m_next = Step.Down; };
         model.DoDropHandle += (_, _) => m_next = Step.AutoDelete;
@@ -83,19 +53,27 @@ public sealed class Game1AllocationTests : MergeDragFixture
 
         Ready(model);
         Cascade(model);
-        for (int run = 0; run < 3; run++)
+        // The runtime may spend a few bytes once on a busy machine; garbage of the cascade shows in every run,
+        // so two clean runs in a row are asked for.
+        int clean = 0;
+        long made = 0;
+        for (int run = 0; run < 6 && clean < 2; run++)
         {
             Ready(model);
             m_merges = 0;
-            store.TextBytes = 0;
+            int writes = Store.WriteCount;
             long before = GC.GetAllocatedBytesForCurrentThread();
             Cascade(model);
-            long made = GC.GetAllocatedBytesForCurrentThread() - before;
+            made = GC.GetAllocatedBytesForCurrentThread() - before;
 
             Assert.True(m_merges >= 10, $"only {m_merges} merges");
-            Assert.True(store.TextBytes > 0, "the cascade stored nothing");
-            Assert.Equal(store.TextBytes, made);
+            Assert.True(Store.WriteCount > writes, "the cascade stored nothing");
+            clean = made == 0 ? clean + 1 : 0;
         }
+        Assert.True(clean == 2, $"a cascade allocated {made} bytes");
+        // What was stored as characters reads back as the board the model holds.
+        Assert.True(StoredText.TryParseInts(Prefs.GetString(Constant.LOCALDATA_OLDGAME), out var board));
+        Assert.Equal(Enumerable.Range(0, Game1DataLoader.CELL_COUNT).Select(i => model.GetNumber(i)), board);
         SceneObject.DestroyNow(model.SceneObject);
     }
 }
