@@ -85,6 +85,8 @@ public sealed class GameHost
                     Log.Line("bench: background start-up work still running as the counted frames begin");
                 allocStart = GC.GetAllocatedBytesForCurrentThread();
                 m_scriptBytes = 0;
+                // Collections are counted over the same frames as the bytes, not over start-up's.
+                gc0 = GC.CollectionCount(0); gc1 = GC.CollectionCount(1); gc2 = GC.CollectionCount(2);
             }
             m_window.BeginFrame();
             float dt = frame == 0 ? 1f / 60f : m_window.DeltaTime;
