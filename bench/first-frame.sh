@@ -29,8 +29,9 @@ game_ms() { taskset -c "$cores" dotnet "$game" --data-dir "$data" --frames 1 --b
 empty_ms() { taskset -c "$cores" dotnet "$empty" | sed -n 's/^first_frame_ms=//p'; }
 # Untimed: the first start makes the data folder and its cache; both files come into the page cache.
 game_ms >/dev/null; empty_ms >/dev/null
-# The program that runs second in a round starts a little faster (files and the display server are warm from
-# the first), so the two take turns going first.
+# A program started straight after the other one's window closed starts some milliseconds slower (the display
+# server is still tidying up after it); the game used to run straight after the empty window in every round,
+# so the two take turns going first.
 for i in $(seq "$rounds"); do
     if [ $((i % 2)) -eq 1 ]; then e=$(empty_ms); g=$(game_ms); else g=$(game_ms); e=$(empty_ms); fi
     [ -n "$e" ] && [ -n "$g" ] || { echo "round $i: a run printed no figure" >&2; exit 1; }
