@@ -8,3 +8,6 @@ INSERT OR REPLACE INTO prefs VALUES ('LocalData_Lv', 1, 120, NULL, NULL);
 INSERT OR REPLACE INTO prefs VALUES ('LocalData_OldGame', 3, NULL, NULL, '6,9,12,15,18,6,9,12,15,18,6,9,12,15,17,7,10,13,16,19,7,10,13,16,19');
 INSERT OR REPLACE INTO prefs VALUES ('LocalData_OldLife', 3, NULL, NULL, '1,0,0,0,0');
 INSERT OR REPLACE INTO prefs VALUES ('LocalData_OldScore', 3, NULL, NULL, '0,0,0');
+-- A returning player's best scores (drag, column, line level) above anything this cascade reaches, so the
+-- bench counts the cascade and not a new best's announcement at every merge.
+INSERT OR REPLACE INTO prefs VALUES ('LocalData_Record_Score', 3, NULL, NULL, '5000000,5000000,0');

@@ -332,7 +332,11 @@ internal readonly record struct GlyphEntry(int Codepoint, int Face, float Advanc
 /// </summary>
 internal sealed class TextLayout
 {
-    internal const int InitialLength = 16;
+    /// <summary>
+    /// Room for a line of a wrapped tip or title from the start: layouts pass from text to text, so one
+    /// that held only short numbers may next take a long line, and its arrays would grow while playing.
+    /// </summary>
+    internal const int InitialLength = 48;
 
     char[] m_key = new char[InitialLength];
     int m_keyLength;

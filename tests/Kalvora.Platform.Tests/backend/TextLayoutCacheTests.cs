@@ -64,6 +64,26 @@ public class TextLayoutCacheTests
     }
 
     [Fact]
+    public void A_layout_that_held_a_number_takes_a_wrapped_line_of_a_tip_without_new_arrays()
+    {
+        // Lines as a game's guide wraps them.
+        string[] lines = { "Shoot another 2 into the same column. Equal", "let the numbers reach the line!", "Tap a column to shoot the number up" };
+        long frame = 10;
+        foreach (var line in lines)
+        {
+            // A new layout that held only a counter, then (frames later) the line takes it over.
+            var layout = new TextLayoutCache().Claim("1,250", frame);
+            var (glyphs, pens) = (layout.Glyphs, layout.PenEm);
+            layout.Reset(line);
+            foreach (var c in line) layout.Append(c, 0.5f);
+            Assert.Same(glyphs, layout.Glyphs);
+            Assert.Same(pens, layout.PenEm);
+            Assert.Equal(line, layout.Key.ToString());
+            frame += 10;
+        }
+    }
+
+    [Fact]
     public void A_layout_handed_to_another_text_is_the_layout_that_text_gets_from_scratch()
     {
         var fresh = new FontLibrary(TestFonts.AssetsRoot).StateOf(TestFonts.Common())!;

@@ -30,6 +30,8 @@ public class AchiveData
     /// </summary>
     public void Read()
     {
+        // Every stage's name is made now: play looks up the next stage's target as progress comes in.
+        foreach (var stage in Configs.TAchives.Values) _ = Key(stage.ID);
         foreach (var first in FirstStagePerType())
         {
             int type = first.Type;

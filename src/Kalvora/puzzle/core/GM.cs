@@ -202,10 +202,20 @@ public class GM
         Span<int> slots = stackalloc int[ScoreSlots];
         if (!WriteSlot(Constant.LOCALDATA_RECORD_SCORE, gameID, score, true, slots)) return;
         if (GlobalEventHandle.OnRefreshMaxScoreHandle == null) return;
+        // Each announcement gets its own array (a listener may keep it); a slot whose value is the one
+        // last announced keeps its text, so a new best makes only its own text.
         var texts = new string[ScoreSlots];
-        for (int i = 0; i < texts.Length; i++) texts[i] = slots[i].ToString(CultureInfo.InvariantCulture);
+        for (int i = 0; i < texts.Length; i++)
+        {
+            if (m_recordTexts[i] == null || m_recordValues[i] != slots[i])
+                (m_recordValues[i], m_recordTexts[i]) = (slots[i], slots[i].ToString(CultureInfo.InvariantCulture));
+            texts[i] = m_recordTexts[i];
+        }
         GlobalEventHandle.EmitRefreshMaxScoreHandle(texts);
     }
+
+    readonly int[] m_recordValues = new int[ScoreSlots];
+    readonly string[] m_recordTexts = new string[ScoreSlots];
 
     public int GetScoreRecord(int gameID) => ReadSlot(Constant.LOCALDATA_RECORD_SCORE, gameID);
 

@@ -390,8 +390,23 @@ public class MainScene : Component
             });
     }
 
+    bool m_expLoaded;
+
+    /// <summary>
+    /// Once a window draws: uploads the experience bar's fill. Drawn only once it has some width, it would
+    /// otherwise be uploaded by the first experience of a game, in the middle of play.
+    /// </summary>
+    void PreloadExpFill()
+    {
+        var renderer = Graphics.Renderer;
+        if (renderer is NullRenderer) return;
+        m_expLoaded = true;
+        if (img_exp?.Sprite?.Texture is { } texture) renderer.Preload(texture);
+    }
+
     protected internal override void OnUpdate()
     {
+        if (!m_expLoaded) PreloadExpFill();
         if (m_gemFlights.Count == 0) return;
         float dt = GameTime.DeltaTime;
         for (int i = 0; i < m_gemFlights.Count; i++)

@@ -88,6 +88,14 @@ public class SkinComponent : Component
         return skin;
     }
 
-    static SkinComponent Add(Component graphic) =>
-        graphic.GetComponent<SkinComponent>() ?? graphic.AddComponent<SkinComponent>();
+    /// <summary>
+    /// The mark is created at once, hidden or not: an element marked while hidden (a pooled view, a popup
+    /// waiting for its first show) follows skin changes from now on, and its first show sets nothing up.
+    /// </summary>
+    static SkinComponent Add(Component graphic)
+    {
+        var skin = graphic.GetComponent<SkinComponent>() ?? graphic.AddComponent<SkinComponent>();
+        World.Current.Awaken(skin);
+        return skin;
+    }
 }

@@ -166,6 +166,32 @@ public sealed class GMTests : PuzzleCoreFixture
     }
 
     [Fact]
+    public void Each_new_best_is_announced_with_its_own_texts_and_the_unchanged_ones_reused()
+    {
+        Prefs.SetString("LocalData_Record_Score", "10,40,7");
+        StartUp();
+        var announced = new List<string[]>();
+        GlobalEventHandle.OnRefreshMaxScoreHandle += announced.Add;
+
+        Gm.SaveScoreRecord(2, 50);
+        Gm.SaveScoreRecord(2, 60);
+        Gm.SaveScoreRecord(1, 1234);
+        // A stored list changed behind the game's back is announced as it now reads.
+        Prefs.SetString("LocalData_Record_Score", "1234,60,9");
+        Gm.SaveScoreRecord(2, 61);
+
+        Assert.Equal(new[] { "10", "50", "7" }, announced[0]);
+        Assert.Equal(new[] { "10", "60", "7" }, announced[1]);
+        Assert.Equal(new[] { "1234", "60", "7" }, announced[2]);
+        Assert.Equal(new[] { "1234", "61", "9" }, announced[3]);
+        Assert.Equal(4, announced.Distinct().Count());
+        Assert.Same(announced[0][0], announced[1][0]);
+        Assert.Same(announced[0][2], announced[2][2]);
+        Assert.Same(announced[1][1], announced[2][1]);
+        Assert.Same(announced[2][0], announced[3][0]);
+    }
+
+    [Fact]
     public void Current_score_slot_is_overwritten_and_unknown_games_are_ignored()
     {
         StartUp();

@@ -365,6 +365,32 @@ public sealed class SkinComponentTests : PagesFixture
     }
 
     [Fact]
+    public void An_element_marked_while_hidden_follows_the_skin_while_hidden_and_lets_go_when_destroyed_unseen()
+    {
+        int listeners = GlobalEventHandle.DoTransiformSkin?.GetInvocationList().Length ?? 0;
+        var pool = Ui.Node("Pool", PageLayer);
+        pool.SetActive(false);
+        var hidden = Ui.Image("Hidden", pool.Transform, null, Color.White);
+        var gone = Ui.Image("Gone", pool.Transform, null, Color.White);
+        SkinComponent.Tint(hidden, Color.Hex("#111111"), Color.Hex("#222222"));
+        SkinComponent.Tint(gone, Color.Hex("#333333"), Color.Hex("#444444"));
+        Frames(1);
+        Assert.Equal(listeners + 2, GlobalEventHandle.DoTransiformSkin!.GetInvocationList().Length);
+
+        GM.GetInstance().SetLocalSkinID(2);
+        Assert.Equal(Color.Hex("#222222"), hidden.Color);
+        SceneObject.DestroyNow(gone.SceneObject);
+        Assert.Equal(listeners + 1, GlobalEventHandle.DoTransiformSkin!.GetInvocationList().Length);
+
+        pool.SetActive(true);
+        Frames(1);
+        Assert.Equal(Color.Hex("#222222"), hidden.Color);
+        GM.GetInstance().SetLocalSkinID(1);
+        Assert.Equal(Color.Hex("#111111"), hidden.Color);
+        Assert.Equal(listeners + 1, GlobalEventHandle.DoTransiformSkin!.GetInvocationList().Length);
+    }
+
+    [Fact]
     public void A_loaded_tree_follows_the_skin_for_the_frames_looks_and_for_pictures_a_game_registered()
     {
         var own = Kalvora.Platform.Render.Art.Art.VerticalGradient(Color.Hex("#010203"), Color.Hex("#040506"));
