@@ -1,3 +1,4 @@
+using Kalvora.Testing;
 #nullable enable
 using Kalvora.Platform.Audio;
 using Kalvora.Platform.Core;
@@ -86,16 +87,8 @@ public class SilentAudioBackendTests
 
             // The runtime may spend a few bytes once, compiling the frame's path again on a busy machine; garbage of
             // the sound path itself shows in every window, so two clean windows in a row are asked for.
-            int clean = 0;
-            long allocated = 0;
-            for (int window = 0; window < 6 && clean < 2; window++)
-            {
-                long start = GC.GetAllocatedBytesForCurrentThread();
-                for (int i = 0; i < 1000; i++) Frame(i);
-                allocated = GC.GetAllocatedBytesForCurrentThread() - start;
-                clean = allocated == 0 ? clean + 1 : 0;
-            }
-            Assert.True(clean == 2, $"1000 frames of sounds allocated {allocated} bytes");
+            var (clean, allocated) = CleanWindows.Measure(() => { for (int i = 0; i < 1000; i++) Frame(i); });
+            Assert.True(clean, $"1000 frames of sounds allocated {allocated} bytes");
             Assert.True(source.IsPlaying);
         }
         finally { AudioListener.Backend = before; }

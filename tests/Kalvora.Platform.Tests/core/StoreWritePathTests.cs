@@ -1,3 +1,4 @@
+using Kalvora.Testing;
 using Kalvora.Platform.Store;
 using Microsoft.Data.Sqlite;
 
@@ -70,17 +71,9 @@ public class StoreWritePathTests : IDisposable
 
         // The runtime may spend a few bytes once, as it compiles this path again on a busy machine; garbage of the
         // write path itself shows in every window, so two clean windows in a row are asked for.
-        int clean = 0;
-        long allocated = 0;
-        for (int window = 0; window < 6 && clean < 2; window++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 0; i < 200; i++) Round(i);
-            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-            clean = allocated == 0 ? clean + 1 : 0;
-        }
+        var (clean, allocated) = CleanWindows.Measure(() => { for (int i = 0; i < 200; i++) Round(i); });
 
-        Assert.True(clean == 2, $"200 rounds of writes allocated {allocated} bytes");
+        Assert.True(clean, $"200 rounds of writes allocated {allocated} bytes");
         Assert.Equal(boards[1], store.TryGet(keys[0], out var board) ? board.Text : null);
     }
 

@@ -1,3 +1,4 @@
+using Kalvora.Testing;
 using System.Numerics;
 using Kalvora.Platform.Core;
 
@@ -197,16 +198,8 @@ public class RecyclingTests
 
         // The runtime may spend a few bytes once, compiling the path again on a busy machine; garbage of the
         // tweens themselves shows in every window, so two clean windows in a row are asked for.
-        int clean = 0;
-        long allocated = 0;
-        for (int window = 0; window < 6 && clean < 2; window++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 0; i < 50; i++) Round();
-            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-            clean = allocated == 0 ? clean + 1 : 0;
-        }
-        Assert.True(clean == 2, $"50 rounds of recyclable tweens allocated {allocated} bytes");
+        var (clean, allocated) = CleanWindows.Measure(() => { for (int i = 0; i < 50; i++) Round(); });
+        Assert.True(clean, $"50 rounds of recyclable tweens allocated {allocated} bytes");
         Assert.True(hidden >= 2 * 60);
     }
 }

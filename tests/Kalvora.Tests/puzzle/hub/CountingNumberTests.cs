@@ -1,3 +1,4 @@
+using Kalvora.Testing;
 using System.Globalization;
 using Kalvora.Platform.Core;
 using Kalvora.Platform.UI;
@@ -52,16 +53,8 @@ public sealed class CountingNumberTests : PuzzleHubFixture
         Count();
 
         // Two clean windows in a row: the runtime may spend a few bytes once on a busy machine.
-        int clean = 0;
-        long allocated = 0;
-        for (int window = 0; window < 6 && clean < 2; window++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 0; i < 5; i++) Count();
-            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-            clean = allocated == 0 ? clean + 1 : 0;
-        }
-        Assert.True(clean == 2, $"counting allocated {allocated} bytes");
+        var (clean, allocated) = CleanWindows.Measure(() => { for (int i = 0; i < 5; i++) Count(); });
+        Assert.True(clean, $"counting allocated {allocated} bytes");
         Assert.Equal("4,000", text.Value);
     }
 

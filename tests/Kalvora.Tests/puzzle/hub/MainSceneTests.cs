@@ -1,3 +1,4 @@
+using Kalvora.Testing;
 using System.Numerics;
 using Assets.Scripts.GameManager;
 using Kalvora.Hub;
@@ -388,16 +389,8 @@ public sealed class MainSceneTests : PuzzleHubFixture
         for (int i = 0; i < 20; i++) GlobalEventHandle.EmitAddExpHandle(false);
 
         // Two clean windows in a row: the runtime may spend a few bytes once on a busy machine.
-        int clean = 0;
-        long allocated = 0;
-        for (int window = 0; window < 6 && clean < 2; window++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 0; i < 200; i++) GlobalEventHandle.EmitAddExpHandle(false);
-            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-            clean = allocated == 0 ? clean + 1 : 0;
-        }
-        Assert.True(clean == 2, $"200 gains allocated {allocated} bytes");
+        var (clean, allocated) = CleanWindows.Measure(() => { for (int i = 0; i < 200; i++) GlobalEventHandle.EmitAddExpHandle(false); });
+        Assert.True(clean, $"200 gains allocated {allocated} bytes");
         Assert.Equal(gm.Lv.ToString(System.Globalization.CultureInfo.InvariantCulture), m_scene.txt_lv.Value);
     }
 }
